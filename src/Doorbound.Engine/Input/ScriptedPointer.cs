@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Doorbound.Engine.Maths;
+
+namespace Doorbound.Engine.Input;
+
+/// <summary>One scripted pointer event.</summary>
+public enum PointerAction { Press, Move, Release }
+
+/// <summary>A pointer event at a frame, in screen pixels with the origin at the lower left.</summary>
+public readonly record struct PointerEvent(long Frame, PointerAction Action, float X, float Y);
+
+/// <summary>A pointer driven by a list of events: press at, move to, release at, by frame.</summary>
+public sealed class ScriptedPointer : IPointerSource
+{
+    private readonly List<PointerEvent> _events = new();
+    private int _next;
+    private bool _held;
+    private Vec2 _position;
+    private long _lastFrame;
+
+    public ScriptedPointer(IEnumerable<PointerEvent>? events = null)
+    {
+        if (events is not null) _events.AddRange(events);
+        _events.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+    }
+
+    public IReadOnlyList<PointerEvent> Events => _events;
+
+    public ScriptedPointer PressAt(long frame, float x, float y) => Add(new(frame, PointerAction.Press, x, y));
+    public ScriptedPointer MoveTo(long frame, float x, float y) => Add(new(frame, PointerAction.Move, x, y));
+    public ScriptedPointer ReleaseAt(long frame, float x, float y) => Add(new(frame, PointerAction.Release, x, y));
+
+    private ScriptedPointer Add(PointerEvent e)
+    {
+        if (e.Frame <= _lastFrame) throw new InvalidOperationException($"frame {e.Frame} has already been read");
+        int i = _events.FindLastIndex(x => x.Frame <= e.Frame) + 1;
+        _events.Insert(i, e);
+        return this;
+    }
+
+    public PointerReading Read(long frame)
+    {
+        _lastFrame = frame;
+        bool pressed = false, released = false;
+        while (_next < _events.Count && _events[_next].Frame <= frame)
+        {
+            var e = _events[_next++];
+            _position = new Vec2(e.X, e.Y);
+            switch (e.Action)
+            {
+                case PointerAction.Press when !_held: _held = true; pressed = true; break;
+                case PointerAction.Release when _held: _held = false; released = true; break;
+            }
+        }
+        return new PointerReading(_held, pressed, released, _position);
+    }
+
+    /// <summary>
+    /// Reads a script: a JSON list of {"frame": N, "kind": "press"|"move"|"release", "x": X, "y": Y}.
+    /// Errors name the file and the entry.
+    /// </summary>
+    public static ScriptedPointer Parse(string json, string fileName)
+    {
+        var events = new List<PointerEvent>();
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"{fileName}: not valid JSON: {e.Message}");
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException($"{fileName}: expected a list of events");
+            int i = 0;
+            foreach (var item in doc.RootElement.EnumerateArray())
+            {
+                string where = $"{fileName}: [{i}]";
+                if (item.ValueKind != JsonValueKind.Object) throw new FormatException($"{where}: expected an object");
+                long frame = item.TryGetProperty("frame", out var f) && f.TryGetInt64(out long fv) && fv >= 1 ? fv
+                    : throw new FormatException($"{where}.frame: expected a whole number of at least 1");
+                string kind = item.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : "";
+                var action = kind switch
+                {
+                    "press" => PointerAction.Press,
+                    "move" => PointerAction.Move,
+                    "release" => PointerAction.Release,
+                    _ => throw new FormatException($"{where}.kind: expected \"press\", \"move\" or \"release\", found \"{kind}\""),
+                };
+                float x = Coordinate(item, "x", where), y = Coordinate(item, "y", where);
+                events.Add(new PointerEvent(frame, action, x, y));
+                i++;
+            }
+        }
+        return new ScriptedPointer(events);
+    }
+
+    private static float Coordinate(JsonElement item, string name, string where) =>
+        item.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle())
+            ? v.GetSingle()
+            : throw new FormatException($"{where}.{name}: expected a number");
+}

@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Reflection;
+using Doorbound.Engine.Objects;
+
+namespace Doorbound.Engine.Routines;
+
+/// <summary>Runs the routines and delayed calls of one world, once per frame, in start order.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly List<Routine> _routines = new();
+    private readonly List<DelayedCall> _calls = new();
+    private static readonly Predicate<Routine> NotRunning = r => !r.IsRunning;
+
+    private readonly record struct DelayedCall(Component Target, MethodInfo Method, double Due);
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    /// <summary>How many routines are running.</summary>
+    public int Count => _routines.Count(r => r.IsRunning);
+
+    /// <summary>Starts a routine on owner and runs its first step at once.</summary>
+    public Routine Start(Component owner, IEnumerator steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        var routine = new Routine(owner, steps, NameOf(steps));
+        if (owner.IsDestroyed || !owner.Owner.ActiveInHierarchy)
+        {
+            _world.Log.Error($"Cannot start routine {routine.Name} on {owner}: its object is inactive or destroyed");
+            routine.IsRunning = false;
+            return routine;
+        }
+        _routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    /// <summary>Stops a routine; it never resumes.</summary>
+    public void Stop(Routine routine) => routine.IsRunning = false;
+
+    /// <summary>Stops the routine of owner that runs the given iterator.</summary>
+    public void Stop(Component owner, IEnumerator steps)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner && ReferenceEquals(r.Steps, steps)) r.IsRunning = false;
+    }
+
+    /// <summary>Stops every routine started on owner.</summary>
+    public void StopAll(Component owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner) r.IsRunning = false;
+    }
+
+    /// <summary>Stops the routines of every component on obj and its descendants.</summary>
+    internal void StopAllUnder(SceneObject obj)
+    {
+        foreach (var r in _routines)
+            if (r.IsRunning && r.Owner.Owner.IsInside(obj)) r.IsRunning = false;
+    }
+
+    /// <summary>Schedules a parameterless method of target, by name, after delay seconds of game time.</summary>
+    public void CallLater(Component target, string methodName, float delaySeconds)
+    {
+        var method = target.GetType().GetMethod(methodName,
+            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (method is null)
+        {
+            _world.Log.Error($"{target} has no parameterless method named '{methodName}' to call later");
+            return;
+        }
+        _calls.Add(new DelayedCall(target, method, _world.Clock.TimeExact + delaySeconds));
+    }
+
+    /// <summary>Cancels every pending delayed call of target.</summary>
+    public void CancelCalls(Component target) => _calls.RemoveAll(c => c.Target == target);
+
+    internal void RunDelayedCalls()
+    {
+        if (_calls.Count == 0) return;
+        double now = _world.Clock.TimeExact;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var call = _calls[i];
+            if (call.Due > now + 1e-9) continue;
+            _calls.RemoveAt(i--);
+            if (call.Target.IsDestroyed || call.Target.Owner.IsDestroyed) continue;
+            _world.Invoke(call.Target, call.Method.Name, call, static (_, c) => c.Method.Invoke(c.Target, null));
+        }
+    }
+
+    internal void RunFrame()
+    {
+        double now = _world.Clock.TimeExact;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning || r.InStep) continue;
+            if (r.Owner.IsDestroyed || !r.Owner.Owner.ActiveInHierarchy) { r.IsRunning = false; continue; }
+            if (r.WaitingFor is { IsRunning: true }) continue;
+            if (r.ResumeAt > now + 1e-9) continue;
+            Advance(r);
+        }
+        _routines.RemoveAll(NotRunning);
+    }
+
+    private void Advance(Routine r)
+    {
+        r.WaitingFor = null;
+        r.ResumeAt = double.NegativeInfinity;
+        bool more;
+        r.InStep = true;
+        try
+        {
+            more = r.Steps.MoveNext();
+        }
+        catch (Exception e)
+        {
+            var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+            _world.Log.Error($"Exception in routine {r.Name} of {r.Owner.Owner.Name}/{r.Owner.GetType().Name}: {inner.GetType().Name}: {inner.Message}");
+            r.IsRunning = false;
+            return;
+        }
+        finally
+        {
+            r.InStep = false;
+        }
+        if (!more) { r.IsRunning = false; return; }
+        switch (r.Steps.Current)
+        {
+            case WaitSeconds w:
+                r.ResumeAt = _world.Clock.TimeExact + w.Seconds;
+                break;
+            case Routine other:
+                r.WaitingFor = other;
+                break;
+            case IEnumerator nested:
+                r.WaitingFor = Start(r.Owner, nested);
+                break;
+        }
+    }
+
+    private static string NameOf(IEnumerator steps)
+    {
+        // Compiler-made iterators are called "<MethodName>d__N".
+        string n = steps.GetType().Name;
+        int open = n.IndexOf('<'), close = n.IndexOf('>');
+        return open >= 0 && close > open ? n.Substring(open + 1, close - open - 1) : n;
+    }
+}

@@ -1,0 +1,21 @@
+using System.Text;
+
+namespace Doorbound.Engine.Storage;
+
+/// <summary>Writes a file so that a crash leaves either the old or the new content, never a mix.</summary>
+public static class AtomicFile
+{
+    public static void Write(string path, string content)
+    {
+        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        string temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            byte[] bytes = Encoding.UTF8.GetBytes(content);
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+}

@@ -1,0 +1,3 @@
+using Doorbound;
+
+return CommandLine.Run(args);
