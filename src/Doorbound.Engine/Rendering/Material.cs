@@ -1,0 +1,69 @@
+using Doorbound.Engine.Maths;
+
+namespace Doorbound.Engine.Rendering;
+
+/// <summary>
+/// A shader name and its named properties (int, float, vector, colour). Properties reach the shader as
+/// uniforms of the same names. "_Color" is the main colour.
+/// </summary>
+public sealed class Material
+{
+    /// <summary>The name of the main colour property.</summary>
+    public const string MainColor = "_Color";
+
+    private readonly Dictionary<string, int> _ints = new();
+    private readonly Dictionary<string, float> _floats = new();
+    private readonly Dictionary<string, Vec3> _vectors = new();
+    private readonly Dictionary<string, Rgba> _colors = new();
+
+    public Material(string shader, string name = "material")
+    {
+        Shader = shader;
+        Name = name;
+    }
+
+    /// <summary>The shader's name under content/shaders/ (lit, slice, dissolve, portal).</summary>
+    public string Shader { get; set; }
+
+    public string Name { get; set; }
+
+    /// <summary>Raised when any property changes, so a drawer can refresh its uniforms.</summary>
+    public int Version { get; private set; }
+
+    public Rgba Color
+    {
+        get => GetColor(MainColor);
+        set => SetColor(MainColor, value);
+    }
+
+    public void SetInt(string name, int value) { _ints[name] = value; Version++; }
+    public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
+    public void SetVector(string name, Vec3 value) { _vectors[name] = value; Version++; }
+    public void SetColor(string name, Rgba value) { _colors[name] = value; Version++; }
+
+    public int GetInt(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public Vec3 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vec3.Zero;
+
+    /// <summary>The colour property; white when it was never set.</summary>
+    public Rgba GetColor(string name) => _colors.TryGetValue(name, out var v) ? v : Rgba.White;
+
+    public bool HasProperty(string name) =>
+        _ints.ContainsKey(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _colors.ContainsKey(name);
+
+    public IReadOnlyDictionary<string, int> Ints => _ints;
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public IReadOnlyDictionary<string, Vec3> Vectors => _vectors;
+    public IReadOnlyDictionary<string, Rgba> Colors => _colors;
+
+    /// <summary>An independent copy with the same shader and properties.</summary>
+    public Material Clone()
+    {
+        var m = new Material(Shader, Name + " (instance)");
+        foreach (var (k, v) in _ints) m._ints[k] = v;
+        foreach (var (k, v) in _floats) m._floats[k] = v;
+        foreach (var (k, v) in _vectors) m._vectors[k] = v;
+        foreach (var (k, v) in _colors) m._colors[k] = v;
+        return m;
+    }
+}

@@ -1,0 +1,27 @@
+using Doorbound.Engine.Maths;
+using Doorbound.Engine.Objects;
+
+namespace Doorbound.Engine.UI;
+
+/// <summary>
+/// The root of the screen layer. Its world space is the screen in pixels (origin lower left); the root is
+/// scaled by screen height / reference height so that children are laid out in reference units.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public Vec2 referenceResolution = new(1920, 1080);
+
+    /// <summary>Screen pixels per reference unit.</summary>
+    public float ScaleFactor => World.Screen.Height / referenceResolution.Y;
+
+    /// <summary>Places the canvas object so that its frame matches the screen at the current size.</summary>
+    public void FitToScreen()
+    {
+        float s = ScaleFactor;
+        Owner.LocalScale = new Vec3(s, s, 1);
+        Owner.Position = new Vec3(World.Screen.Width / 2f, World.Screen.Height / 2f, 0);
+    }
+
+    protected override void OnCreate() => FitToScreen();
+    protected override void OnLateFrame() => FitToScreen();
+}
