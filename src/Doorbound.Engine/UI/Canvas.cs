@@ -22,6 +22,6 @@ public sealed class Canvas : Component
         Owner.Position = new Vec3(World.Screen.Width / 2f, World.Screen.Height / 2f, 0);
     }
 
-    protected override void OnCreate() => FitToScreen();
-    protected override void OnLateFrame() => FitToScreen();
+    protected internal override void OnCreate() => FitToScreen();
+    protected internal override void OnLateFrame() => FitToScreen();
 }
