@@ -7,6 +7,7 @@ if (args.Length != 1)
     return 64;
 }
 var prefs = new Preferences(args[0]);
+prefs.SetInt("Level", 0);
 Console.Out.WriteLine("ready");
 Console.Out.Flush();
 for (int i = 0; ; i++)

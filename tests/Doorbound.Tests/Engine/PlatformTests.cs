@@ -1,0 +1,95 @@
+using Doorbound.Engine;
+using Doorbound.Engine.Input;
+using Doorbound.Engine.Objects;
+using Doorbound.Engine.Randomness;
+
+namespace Doorbound.Tests.Engine;
+
+public class PlatformTests
+{
+    [Fact]
+    public void The_same_seed_gives_the_same_sequence_everywhere()
+    {
+        // Known answers: the generator is ours, so these values hold on every runtime and machine.
+        var r = new SeededRandom(42);
+        var draws = Enumerable.Range(0, 8).Select(_ => r.Range(0, 1000)).ToArray();
+        var again = new SeededRandom(42);
+        Assert.Equal(draws, Enumerable.Range(0, 8).Select(_ => again.Range(0, 1000)));
+        Assert.Equal(KnownDrawsFor42, draws);
+        r.Seed(42);
+        Assert.Equal(draws[0], r.Range(0, 1000));
+    }
+
+    // Recorded from this generator: a change here would change which level a counter value draws.
+    private static readonly int[] KnownDrawsFor42 = { 141, 268, 436, 464, 825, 513, 314, 247 };
+
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(-3, 3)]
+    [InlineData(0, 1)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    public void Range_stays_inside_its_bounds(int min, int max)
+    {
+        var r = new SeededRandom(7);
+        for (int i = 0; i < 2000; i++) Assert.InRange(r.Range(min, max), min, max - 1);
+    }
+
+    [Fact]
+    public void Range_is_roughly_uniform()
+    {
+        var r = new SeededRandom(1);
+        var counts = new int[6];
+        for (int i = 0; i < 60000; i++) counts[r.Range(0, 6)]++;
+        Assert.All(counts, c => Assert.InRange(c, 9400, 10600));
+    }
+
+    [Fact]
+    public void A_scripted_pointer_reports_press_hold_and_release_by_frame()
+    {
+        var world = new World();
+        world.Pointer.Source = new ScriptedPointer().PressAt(2, 100, 50).MoveTo(3, 120, 60).ReleaseAt(4, 130, 70);
+        var seen = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            world.Step();
+            var p = world.Pointer;
+            seen.Add($"{p.Pressed}/{p.Held}/{p.Released}@{p.Position.X}");
+        }
+        Assert.Equal(new[] { "False/False/False@0", "True/True/False@100", "False/True/False@120", "False/False/True@130", "False/False/False@130" }, seen);
+    }
+
+    [Theory]
+    [InlineData("[{\"frame\": 0, \"kind\": \"press\", \"x\": 1, \"y\": 2}]", "input.json: [0].frame: expected a whole number of at least 1")]
+    [InlineData("[{\"frame\": 3, \"kind\": \"tap\", \"x\": 1, \"y\": 2}]", "input.json: [0].kind: expected \"press\", \"move\" or \"release\", found \"tap\"")]
+    [InlineData("[{\"frame\": 3, \"kind\": \"move\", \"x\": \"a\", \"y\": 2}]", "input.json: [0].x: expected a number")]
+    [InlineData("{\"frame\": 3}", "input.json: expected a list of events")]
+    public void A_broken_input_script_says_where(string json, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => ScriptedPointer.Parse(json, "input.json"));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_scene_load_replaces_the_scene_at_the_end_of_the_frame_and_keeps_persistent_objects()
+    {
+        var world = new World();
+        world.Scenes.Add("first", w => w.CreateObject("A"));
+        world.Scenes.Add("second", w => w.CreateObject("B"));
+        world.Scenes.LoadNow(0);
+        var keeper = world.CreateObject("Keeper");
+        keeper.KeepAcrossLoads();
+        var a = world.FindObject("/A");
+
+        world.Scenes.Load(1);
+        Assert.Same(a, world.FindObject("/A")); // not before the end of the frame
+        world.Step();
+        Assert.Null(world.FindObject("/A"));
+        Assert.False(a.IsAlive());
+        Assert.NotNull(world.FindObject("/B"));
+        Assert.Same(keeper, world.FindObject("/Keeper"));
+        Assert.Equal(1, world.Scenes.CurrentIndex);
+
+        world.Scenes.Load(5);
+        Assert.Contains("Cannot load scene 5: the build order has 2 scenes", world.LogCapture!.Messages);
+    }
+}
