@@ -34,8 +34,8 @@ public abstract class Component
         }
     }
 
-    /// <summary>Enabled, created, and on an object active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => IsLive;
+    /// <summary>Enabled, not destroyed, and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Owner is { ActiveInHierarchy: true, IsDestroyed: false };
 
     /// <summary>True once the component has been destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
