@@ -9,6 +9,20 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Arbiter> _arbiterScratch = new();
 
+    // Colliders attached since the last check: code usually sets their sizes right after adding them.
+    private readonly List<Collider> _fresh = new();
+
+    private void CheckFreshColliders()
+    {
+        if (_fresh.Count == 0) return;
+        for (int i = 0; i < _fresh.Count; i++)
+        {
+            var c = _fresh[i];
+            if (c.Entry is not null && c.ReadParams() != c.BuiltParams) Rebuild(c);
+        }
+        _fresh.Clear();
+    }
+
     internal void AddCollider(Collider c)
     {
         Hook();
@@ -41,6 +55,7 @@ public sealed partial class PhysicsWorld
         c.Entry = e;
         e.Colliders.Add(c);
         BuildShape(c);
+        _fresh.Add(c);
         UpdateMass(e);
     }
 

@@ -76,6 +76,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
         FlushWrites();
+        CheckFreshColliders();
         _rayMask = layerMask;
         _rayTriggers = Settings.RaysHitTriggers;
         _rayOrigin = origin;

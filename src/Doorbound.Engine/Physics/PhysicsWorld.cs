@@ -73,6 +73,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         Hook();
         FlushWrites();
+        _fresh.Clear();
         _step++;
         for (int i = 0; i < _entries.Count; i++) PrepareEntry(_entries[i], dt);
 
