@@ -54,6 +54,13 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <summary>Step on Jitter2's worker threads (results are the same either way).</summary>
     public bool MultiThreaded { get; set; }
 
+    /// <summary>Whether resting bodies may fall asleep (they wake on any write or touch).</summary>
+    public bool AllowSleeping
+    {
+        get => _jw.AllowDeactivation;
+        set => _jw.AllowDeactivation = value;
+    }
+
     /// <summary>Number of simulated bodies, static geometry included.</summary>
     public int BodyCount => _entries.Count;
 
