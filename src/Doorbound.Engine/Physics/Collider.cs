@@ -39,7 +39,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider belongs to, or null for static geometry.</summary>
-    public PhysicsBody? Body => Entry?.Component ?? FindBody();
+    public PhysicsBody? Body => Entry is { } e ? e.Component : FindBody();
 
     /// <summary>The object a ray hit on this collider reports: its rigid body's object, else its own.</summary>
     public SceneObject HitObject => Body?.Owner ?? Owner;
@@ -50,8 +50,11 @@ public abstract class Collider : Component
     internal PhysicsBody? FindBody()
     {
         for (var o = Owner; o is not null; o = o.Parent)
-            foreach (var c in o.Components)
-                if (c is PhysicsBody b && b.IsActiveAndEnabled) return b;
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is PhysicsBody b && b.IsActiveAndEnabled) return b;
+        }
         return null;
     }
 

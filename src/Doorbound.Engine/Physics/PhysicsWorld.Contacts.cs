@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 using Jitter2.Collision;
@@ -26,30 +27,30 @@ public sealed partial class PhysicsWorld
     /// <summary>Reads the touching shape pairs at the end of the step's last substep, while they are current.</summary>
     private void CollectContacts()
     {
-        for (int i = 0; i < _entries.Count; i++)
+        // The raw contact span (active and sleeping pairs) allocates nothing, unlike the per-body sets.
+        var all = _jw.RawData.Contacts;
+        for (int i = 0; i < all.Length; i++)
         {
-            var rb = _entries[i].Rb;
-            foreach (var arb in rb.Contacts)
-            {
-                if (arb.Body1 != rb) continue;
-                ref var cd = ref arb.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-                if (!_byShape.TryGetValue(cd.Key.Key1, out var c1) || !_byShape.TryGetValue(cd.Key.Key2, out var c2)) continue;
-                // c1 on body 1 when the key says so; otherwise swap.
-                if (c1.Entry?.Rb != arb.Body1) (c1, c2) = (c2, c1);
-                var pair = GetPair(_contacts, c1, c2);
-                pair.Seen = _step;
-                var own1 = pair.A == c1 ? pair.PointsA : pair.PointsB;
-                var own2 = pair.A == c1 ? pair.PointsB : pair.PointsA;
-                own1.Clear();
-                own2.Clear();
-                var p1 = arb.Body1.Position;
-                var p2 = arb.Body2.Position;
-                if ((cd.UsageMask & ContactData.MaskContact0) != 0) AddPoint(in cd.Contact0, p1, p2, own1, own2);
-                if ((cd.UsageMask & ContactData.MaskContact1) != 0) AddPoint(in cd.Contact1, p1, p2, own1, own2);
-                if ((cd.UsageMask & ContactData.MaskContact2) != 0) AddPoint(in cd.Contact2, p1, p2, own1, own2);
-                if ((cd.UsageMask & ContactData.MaskContact3) != 0) AddPoint(in cd.Contact3, p1, p2, own1, own2);
-            }
+            ref var cd = ref all[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!_byShape.TryGetValue(cd.Key.Key1, out var c1) || !_byShape.TryGetValue(cd.Key.Key2, out var c2)) continue;
+            if (c1.Entry is not { } e1 || c2.Entry is not { } e2) continue;
+            ref var b1 = ref cd.Body1.Data;
+            ref var b2 = ref cd.Body2.Data;
+            // c1 on body 1 when the key says so; otherwise swap.
+            if (!Unsafe.AreSame(ref e1.Rb.Data, ref b1)) (c1, c2) = (c2, c1);
+            var pair = GetPair(_contacts, c1, c2);
+            pair.Seen = _step;
+            var own1 = pair.A == c1 ? pair.PointsA : pair.PointsB;
+            var own2 = pair.A == c1 ? pair.PointsB : pair.PointsA;
+            own1.Clear();
+            own2.Clear();
+            var p1 = b1.Position;
+            var p2 = b2.Position;
+            if ((cd.UsageMask & ContactData.MaskContact0) != 0) AddPoint(in cd.Contact0, p1, p2, own1, own2);
+            if ((cd.UsageMask & ContactData.MaskContact1) != 0) AddPoint(in cd.Contact1, p1, p2, own1, own2);
+            if ((cd.UsageMask & ContactData.MaskContact2) != 0) AddPoint(in cd.Contact2, p1, p2, own1, own2);
+            if ((cd.UsageMask & ContactData.MaskContact3) != 0) AddPoint(in cd.Contact3, p1, p2, own1, own2);
         }
     }
 
@@ -244,7 +245,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Calls every live component on the collider's body object and on its own object.</summary>
     private void SendToSide(Collider side, Kind kind, Collision? collision, Collider? other)
     {
-        var bodyObject = side.Entry?.Component?.Owner ?? side.Body?.Owner;
+        var bodyObject = side.Body?.Owner;
         if (bodyObject is not null) SendToObject(bodyObject, kind, collision, other);
         if (side.Owner != bodyObject) SendToObject(side.Owner, kind, collision, other);
     }
