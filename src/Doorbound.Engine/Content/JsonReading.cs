@@ -35,9 +35,12 @@ internal sealed class JsonReading
     /// <summary>Parses the bytes of a file; a malformed file gives one problem with its line and column.</summary>
     public static JsonDocument? Parse(byte[] bytes, string file, List<ContentError> errors)
     {
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(bytes, Options);
+            // Editors on some systems write a byte-order mark; it is not part of the JSON.
+            bool bom = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF;
+            doc = JsonDocument.Parse(bom ? bytes.AsMemory(3) : bytes, Options);
         }
         catch (JsonException e)
         {
@@ -53,6 +56,41 @@ internal sealed class JsonReading
         {
             errors.Add(new ContentError(file, JsonPaths.Root, $"malformed JSON: {e.Message}"));
             return null;
+        }
+        // The parser accepts text that cannot become a string (bad UTF-8, a lone surrogate escape); find it now
+        // so that reading values later never throws.
+        if (BadText(doc.RootElement, JsonPaths.Root) is { } bad)
+        {
+            doc.Dispose();
+            errors.Add(new ContentError(file, bad, "malformed JSON: the text is not valid UTF-8 or holds a lone surrogate"));
+            return null;
+        }
+        return doc;
+    }
+
+    private static string? BadText(JsonElement e, string path)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                try { e.GetString(); return null; }
+                catch (InvalidOperationException) { return path; }
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray())
+                    if (BadText(item, JsonPaths.Index(path, i++)) is { } bad) return bad;
+                return null;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException) { return path; }
+                    if (BadText(p.Value, JsonPaths.Member(path, name)) is { } bad) return bad;
+                }
+                return null;
+            default:
+                return null;
         }
     }
 
