@@ -20,7 +20,7 @@ internal sealed class SceneBuilder
         public string PrefabRootName = "";
     }
 
-    private sealed record Pending(Component Target, SettingSpec Setting, Scope Scope, SceneObject Owner);
+    private sealed record Pending(Component Target, SettingDef Setting, Scope Scope, SceneObject Owner);
 
     private readonly ContentLibrary _library;
     private readonly List<ContentError> _errors = new();
@@ -39,8 +39,8 @@ internal sealed class SceneBuilder
         Include(parsed);
         var scope = new Scope(file) { SceneRoots = roots };
         var chain = new List<string> { file };
-        foreach (var spec in parsed.Objects)
-            if (BuildObject(spec, scope, chain) is { } o) { roots.Add(o); _validRoots.Add(o); }
+        foreach (var def in parsed.Objects)
+            if (BuildObject(def, scope, chain) is { } o) { roots.Add(o); _validRoots.Add(o); }
         ResolveAll();
         ThrowIfAny();
         return roots;
@@ -98,33 +98,33 @@ internal sealed class SceneBuilder
         return root;
     }
 
-    private SceneObject? BuildObject(ObjectSpec spec, Scope scope, List<string> chain)
+    private SceneObject? BuildObject(ObjectDef def, Scope scope, List<string> chain)
     {
-        if (spec.RootOverride is not null)
+        if (def.RootOverride is not null)
         {
-            if (spec.Prefab is null) return null;
-            var root = Instantiate(spec.Prefab, scope.File, JsonPaths.Member(spec.JsonPath, "prefab"), chain);
+            if (def.Prefab is null) return null;
+            var root = Instantiate(def.Prefab, scope.File, JsonPaths.Member(def.JsonPath, "prefab"), chain);
             if (root is null) return null;
-            ApplyOverride(root, root, spec.RootOverride, scope, chain);
-            foreach (var ov in spec.Overrides)
-                if (FindInside(root, ov.Target, scope.File, JsonPaths.Member(ov.JsonPath, "target"), spec.Prefab) is { } target)
+            ApplyOverride(root, root, def.RootOverride, scope, chain);
+            foreach (var ov in def.Overrides)
+                if (FindInside(root, ov.Target, scope.File, JsonPaths.Member(ov.JsonPath, "target"), def.Prefab) is { } target)
                     ApplyOverride(root, target, ov, scope, chain);
-            foreach (var (path, jsonPath) in spec.Removes)
-                if (FindInside(root, path, scope.File, jsonPath, spec.Prefab) is { } gone)
+            foreach (var (path, jsonPath) in def.Removes)
+                if (FindInside(root, path, scope.File, jsonPath, def.Prefab) is { } gone)
                     gone.DetachRaw();
             return root;
         }
 
-        var o = new SceneObject(spec.Name) { Layer = spec.Layer };
-        if (!spec.Active) o.SetActive(false);
-        ApplyTransform(o, spec.Transform);
-        foreach (var c in spec.Components) AddComponent(o, c, scope);
-        foreach (var child in spec.Children)
+        var o = new SceneObject(def.Name) { Layer = def.Layer };
+        if (!def.Active) o.SetActive(false);
+        ApplyTransform(o, def.Transform);
+        foreach (var c in def.Components) AddComponent(o, c, scope);
+        foreach (var child in def.Children)
             if (BuildObject(child, scope, chain) is { } built) o.AttachChildRaw(built);
         return o;
     }
 
-    private void ApplyOverride(SceneObject root, SceneObject target, OverrideSpec ov, Scope scope, List<string> chain)
+    private void ApplyOverride(SceneObject root, SceneObject target, OverrideDef ov, Scope scope, List<string> chain)
     {
         if (ov.Name is { } name) target.Name = name;
         if (ov.Layer is { } layer) target.Layer = layer;
@@ -157,16 +157,16 @@ internal sealed class SceneBuilder
         return root.Name + "/" + string.Join("/", names);
     }
 
-    private static void ApplyTransform(SceneObject o, TransformSpec t)
+    private static void ApplyTransform(SceneObject o, TransformDef t)
     {
         if (t.Position is { } p) o.LocalPosition = p;
         if (t.Rotation is { } r) o.LocalEulerAngles = r;
         if (t.Scale is { } s) o.LocalScale = s;
     }
 
-    private void AddComponent(SceneObject o, ComponentSpec spec, Scope scope)
+    private void AddComponent(SceneObject o, ComponentDef def, Scope scope)
     {
-        if (spec.Type is not { } type) return;
+        if (def.Type is not { } type) return;
         Component c;
         try
         {
@@ -174,11 +174,11 @@ internal sealed class SceneBuilder
         }
         catch (TargetInvocationException e)
         {
-            Error(scope.File, spec.JsonPath, $"{type.Name} could not be made: {e.InnerException?.Message ?? e.Message}");
+            Error(scope.File, def.JsonPath, $"{type.Name} could not be made: {e.InnerException?.Message ?? e.Message}");
             return;
         }
         o.Add(c);
-        foreach (var s in spec.Settings) _pending.Add(new Pending(c, s, scope, o));
+        foreach (var s in def.Settings) _pending.Add(new Pending(c, s, scope, o));
     }
 
     /// <summary>An object inside a prefab instance, by a path relative to its root ("" is the root itself).</summary>
@@ -222,10 +222,10 @@ internal sealed class SceneBuilder
         }
     }
 
-    private bool Resolve(ValueSpec spec, Type type, Pending p, out object? value)
+    private bool Resolve(ValueDef def, Type type, Pending p, out object? value)
     {
         value = null;
-        switch (spec)
+        switch (def)
         {
             case LiteralValue lit:
                 value = lit.Value;

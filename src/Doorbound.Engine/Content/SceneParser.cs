@@ -44,21 +44,21 @@ internal sealed class SceneParser
                 if (!p._r.IsArray(m.Value, "objects", "the scene's objects")) continue;
                 int i = 0;
                 foreach (var o in m.Value.EnumerateArray())
-                    if (p.Object(o, JsonPaths.Index("objects", i++)) is { } spec) file.Objects.Add(spec);
+                    if (p.Object(o, JsonPaths.Index("objects", i++)) is { } def) file.Objects.Add(def);
             }
-            else if (p.Object(m.Value, "root") is { } spec) file.Objects.Add(spec);
+            else if (p.Object(m.Value, "root") is { } def) file.Objects.Add(def);
         }
         if (!root.TryGetProperty(main, out _)) p._r.Error(JsonPaths.Root, $"\"{main}\" is missing");
     }
 
-    private ObjectSpec? Object(JsonElement e, string path)
+    private ObjectDef? Object(JsonElement e, string path)
     {
         if (!_r.IsObject(e, path, "an object")) return null;
-        var spec = new ObjectSpec { JsonPath = path };
+        var def = new ObjectDef { JsonPath = path };
         bool instance = e.TryGetProperty("prefab", out _);
         var keys = instance ? InstanceKeys : PlainKeys;
         bool named = false;
-        if (instance) spec.RootOverride = new OverrideSpec { JsonPath = path };
+        if (instance) def.RootOverride = new OverrideDef { JsonPath = path };
         foreach (var m in _r.Members(e, path))
         {
             var mp = JsonPaths.Member(path, m.Name);
@@ -68,35 +68,35 @@ internal sealed class SceneParser
                     if (_r.String(m.Value, mp) is { } file)
                     {
                         if (ContentPaths.Resolve(_library.Root, file, out var error) is null) _r.Error(mp, error);
-                        else spec.Prefab = file;
+                        else def.Prefab = file;
                     }
                     break;
                 case "name":
-                    if (Name(m.Value, mp) is { } name) { spec.Name = name; named = true; if (instance) spec.RootOverride!.Name = name; }
+                    if (Name(m.Value, mp) is { } name) { def.Name = name; named = true; if (instance) def.RootOverride!.Name = name; }
                     break;
                 case "layer":
-                    if (_r.Int(m.Value, mp, 0, 31) is { } layer) { spec.Layer = layer; if (instance) spec.RootOverride!.Layer = layer; }
+                    if (_r.Int(m.Value, mp, 0, 31) is { } layer) { def.Layer = layer; if (instance) def.RootOverride!.Layer = layer; }
                     break;
                 case "active":
-                    if (_r.Bool(m.Value, mp) is { } active) { spec.Active = active; if (instance) spec.RootOverride!.Active = active; }
+                    if (_r.Bool(m.Value, mp) is { } active) { def.Active = active; if (instance) def.RootOverride!.Active = active; }
                     break;
                 case "transform":
-                    Transform(m.Value, mp, instance ? spec.RootOverride!.Transform : spec.Transform);
+                    Transform(m.Value, mp, instance ? def.RootOverride!.Transform : def.Transform);
                     break;
                 case "components":
-                    Components(m.Value, mp, instance ? spec.RootOverride!.Modify : spec.Components);
+                    Components(m.Value, mp, instance ? def.RootOverride!.Modify : def.Components);
                     break;
                 case "addComponents" when instance:
-                    Components(m.Value, mp, spec.RootOverride!.Add);
+                    Components(m.Value, mp, def.RootOverride!.Add);
                     break;
                 case "children":
-                    Children(m.Value, mp, instance ? spec.RootOverride!.Children : spec.Children);
+                    Children(m.Value, mp, instance ? def.RootOverride!.Children : def.Children);
                     break;
                 case "overrides" when instance:
                     if (!_r.IsArray(m.Value, mp, "a list of overrides")) break;
                     int i = 0;
                     foreach (var o in m.Value.EnumerateArray())
-                        if (Override(o, JsonPaths.Index(mp, i++)) is { } ov) spec.Overrides.Add(ov);
+                        if (Override(o, JsonPaths.Index(mp, i++)) is { } ov) def.Overrides.Add(ov);
                     break;
                 case "remove" when instance:
                     if (!_r.IsArray(m.Value, mp, "a list of paths inside the prefab")) break;
@@ -104,7 +104,7 @@ internal sealed class SceneParser
                     foreach (var r in m.Value.EnumerateArray())
                     {
                         var rp = JsonPaths.Index(mp, j++);
-                        if (_r.String(r, rp) is { } s && RelativePath(s, rp)) spec.Removes.Add((s, rp));
+                        if (_r.String(r, rp) is { } s && RelativePath(s, rp)) def.Removes.Add((s, rp));
                     }
                     break;
                 default:
@@ -114,13 +114,13 @@ internal sealed class SceneParser
             }
         }
         if (!instance && !named) _r.Error(path, "\"name\" is missing");
-        return spec;
+        return def;
     }
 
-    private OverrideSpec? Override(JsonElement e, string path)
+    private OverrideDef? Override(JsonElement e, string path)
     {
         if (!_r.IsObject(e, path, "an override")) return null;
-        var ov = new OverrideSpec { JsonPath = path };
+        var ov = new OverrideDef { JsonPath = path };
         foreach (var m in _r.Members(e, path))
         {
             var mp = JsonPaths.Member(path, m.Name);
@@ -164,7 +164,7 @@ internal sealed class SceneParser
         return name;
     }
 
-    private void Transform(JsonElement e, string path, TransformSpec t)
+    private void Transform(JsonElement e, string path, TransformDef t)
     {
         if (!_r.IsObject(e, path, "a transform")) return;
         foreach (var m in _r.Members(e, path))
@@ -182,23 +182,23 @@ internal sealed class SceneParser
         }
     }
 
-    private void Children(JsonElement e, string path, List<ObjectSpec> into)
+    private void Children(JsonElement e, string path, List<ObjectDef> into)
     {
         if (!_r.IsArray(e, path, "a list of child objects")) return;
         int i = 0;
         foreach (var c in e.EnumerateArray())
-            if (Object(c, JsonPaths.Index(path, i++)) is { } spec) into.Add(spec);
+            if (Object(c, JsonPaths.Index(path, i++)) is { } def) into.Add(def);
     }
 
-    private void Components(JsonElement e, string path, List<ComponentSpec> into)
+    private void Components(JsonElement e, string path, List<ComponentDef> into)
     {
         if (!_r.IsArray(e, path, "a list of components")) return;
         int i = 0;
         foreach (var c in e.EnumerateArray())
-            if (Component(c, JsonPaths.Index(path, i++)) is { } spec) into.Add(spec);
+            if (Component(c, JsonPaths.Index(path, i++)) is { } def) into.Add(def);
     }
 
-    private ComponentSpec? Component(JsonElement e, string path)
+    private ComponentDef? Component(JsonElement e, string path)
     {
         if (!_r.IsObject(e, path, "a component {\"type\": ...}")) return null;
         if (!e.TryGetProperty("type", out var typeElement)) { _r.Error(path, "\"type\" is missing"); return null; }
@@ -210,7 +210,7 @@ internal sealed class SceneParser
             _r.Error(typePath, $"unknown component type '{typeName}'{Names.Hint(typeName, _library.Registry.Types.Keys)}");
             return null;
         }
-        var spec = new ComponentSpec { JsonPath = path, Type = type };
+        var def = new ComponentDef { JsonPath = path, Type = type };
         var fields = FieldsOf(type);
         foreach (var m in _r.Members(e, path))
         {
@@ -221,9 +221,9 @@ internal sealed class SceneParser
                 _r.Error(mp, $"{type.Name} has no setting '{m.Name}'{Names.Hint(m.Name, fields.Keys)}");
                 continue;
             }
-            if (_values.Read(m.Value, field.FieldType, mp) is { } value) spec.Settings.Add(new SettingSpec(field, value));
+            if (_values.Read(m.Value, field.FieldType, mp) is { } value) def.Settings.Add(new SettingDef(field, value));
         }
-        return spec;
+        return def;
     }
 
     private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> FieldCache = new();

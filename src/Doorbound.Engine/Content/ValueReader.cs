@@ -17,7 +17,7 @@ internal sealed class ValueReader
         _library = library;
     }
 
-    public ValueSpec? Read(JsonElement e, Type type, string path)
+    public ValueDef? Read(JsonElement e, Type type, string path)
     {
         if (type == typeof(float)) return Lit(path, _r.Float(e, path));
         if (type == typeof(double)) return Lit(path, _r.Double(e, path));
@@ -44,7 +44,7 @@ internal sealed class ValueReader
 
     private static LiteralValue? Lit(string path, string? value) => value is not null ? new LiteralValue(path, value) : null;
 
-    private ValueSpec? Enum(JsonElement e, Type type, string path)
+    private ValueDef? Enum(JsonElement e, Type type, string path)
     {
         var names = System.Enum.GetNames(type);
         if (e.ValueKind == JsonValueKind.String && e.GetString() is { } s)
@@ -57,10 +57,10 @@ internal sealed class ValueReader
         return null;
     }
 
-    private ValueSpec? List(JsonElement e, Type element, bool isList, string path)
+    private ValueDef? List(JsonElement e, Type element, bool isList, string path)
     {
         if (!_r.IsArray(e, path, $"a list of {Nice(element)}")) return null;
-        var items = new List<ValueSpec>();
+        var items = new List<ValueDef>();
         bool ok = true;
         int i = 0;
         foreach (var item in e.EnumerateArray())
@@ -72,7 +72,7 @@ internal sealed class ValueReader
         return ok ? new ListValue(path, element, isList, items.ToArray()) : null;
     }
 
-    private ValueSpec? ObjectRef(JsonElement e, string path)
+    private ValueDef? ObjectRef(JsonElement e, string path)
     {
         switch (e.ValueKind)
         {
@@ -96,7 +96,7 @@ internal sealed class ValueReader
         }
     }
 
-    private ValueSpec? ComponentRef(JsonElement e, Type fieldType, string path)
+    private ValueDef? ComponentRef(JsonElement e, Type fieldType, string path)
     {
         switch (e.ValueKind)
         {
@@ -139,7 +139,7 @@ internal sealed class ValueReader
         return type;
     }
 
-    private ValueSpec? Asset(JsonElement e, Type type, string path)
+    private ValueDef? Asset(JsonElement e, Type type, string path)
     {
         if (e.ValueKind == JsonValueKind.Null) return new LiteralValue(path, null);
         if (e.ValueKind != JsonValueKind.String)
