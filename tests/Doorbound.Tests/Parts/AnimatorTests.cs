@@ -299,3 +299,30 @@ public class AnimatorTests
         Assert.Equal(count - 1, system.Count);
     }
 }
+
+public class AnimatorCreatedMidFrameTests
+{
+    /// <summary>Creates an animated object from inside an engine system's turn, as a contact callback may.</summary>
+    private sealed class SpawningSystem : WorldSystem
+    {
+        public Animator? Made;
+
+        public override void FixedStep(float dt)
+        {
+            if (Made is not null) return;
+            var o = World.CreateObject("Spawned");
+            Made = o.Add<Animator>();
+        }
+    }
+
+    [Fact]
+    public void An_animator_created_during_a_system_turn_does_not_break_the_frame()
+    {
+        var world = new World();
+        var spawner = world.AddSystem(new SpawningSystem());
+        world.Step(3);
+        Assert.NotNull(spawner.Made);
+        Assert.True(world.Clock.PhysicsSteps > 1);
+        Assert.DoesNotContain(world.LogCapture!.Lines, l => l.Level == Doorbound.Engine.Logging.LogLevel.Error);
+    }
+}
