@@ -71,6 +71,8 @@ public sealed class LevelChoiceTests
     [Theory]
     [InlineData(3)]
     [InlineData(8)]
+    [InlineData(1)]
+    [InlineData(20)]
     [InlineData(40)]
     public void An_override_past_the_last_level_draws_from_the_override_whatever_the_counter(int counter)
     {
