@@ -1,3 +1,4 @@
+using Doorbound.Engine.Animation;
 using System.Collections;
 using Doorbound.Engine.Objects;
 using Doorbound.Engine.Routines;
@@ -57,7 +58,7 @@ public sealed class Exit : Component
         // Contacts keep coming while a dead character lies on a killer; one loss is reported once.
         if (IsOver) return;
         HasLost = true;
-        var door = DoorAnimator();
+        var door = Owner.Get<Animator>();
         if (door is not null) door.Enabled = false;
         OnLose?.Invoke();
         StartRoutine(WaitAndLoad(0, LOSEWAITTIME));
@@ -68,12 +69,5 @@ public sealed class Exit : Component
     {
         yield return new WaitSeconds(time);
         World.Scenes.Load(level);
-    }
-
-    private Component? DoorAnimator()
-    {
-        foreach (var c in Owner.Components)
-            if (c.GetType().Name == "Animator") return c;
-        return null;
     }
 }

@@ -1,3 +1,4 @@
+using Doorbound.Engine.Animation;
 using Doorbound.Engine;
 using Doorbound.Engine.Analytics;
 using Doorbound.Engine.Objects;

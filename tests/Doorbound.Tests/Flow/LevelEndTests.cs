@@ -1,3 +1,4 @@
+using Doorbound.Engine.Animation;
 namespace Doorbound.Tests.Flow;
 
 /// <summary>Winning and losing a level: the counter, the events, the door and the delayed reload of the loader.</summary>
