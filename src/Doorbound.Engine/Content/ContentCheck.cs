@@ -9,6 +9,7 @@ public static class ContentCheck
     /// <summary>Checks the folder with the given component types.</summary>
     public static int Run(string contentRoot, TextWriter output, ComponentRegistry registry)
     {
+        EngineContentKinds.EnsureRegistered();
         if (!Directory.Exists(contentRoot))
         {
             output.WriteLine($"{contentRoot}: {JsonPaths.Root}: the content folder does not exist");

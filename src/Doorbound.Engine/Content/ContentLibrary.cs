@@ -16,6 +16,7 @@ public sealed class ContentLibrary
     /// <summary>A library over the content folder; component types are looked up in registry (the game's by default).</summary>
     public ContentLibrary(string contentRoot, ComponentRegistry? registry = null)
     {
+        EngineContentKinds.EnsureRegistered();
         Root = Path.GetFullPath(contentRoot);
         Registry = registry ?? ComponentRegistry.Game;
     }

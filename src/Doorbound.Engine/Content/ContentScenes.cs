@@ -12,6 +12,7 @@ public static class ContentScenes
     public static ContentLibrary Install(World world, string contentRoot, ComponentRegistry? registry = null)
     {
         var library = new ContentLibrary(contentRoot, registry);
+        EngineContentKinds.ApplyPhysicsSettings(world, contentRoot);
         Install(world, library);
         return library;
     }
