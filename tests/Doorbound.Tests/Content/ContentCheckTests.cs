@@ -96,9 +96,9 @@ public sealed class ContentCheckTests : IDisposable
     public void AJsonFileNoCheckKnowsIsNotedButDoesNotFail()
     {
         CopyRepositoryContent();
-        _copy.Write("physics.json", """{ "raysHitTriggers": true }""");
+        _copy.Write("tools/palette.json", """{ "colors": [] }""");
         var output = new StringWriter();
         Assert.Equal(0, ContentCheck.Run(_copy.Root, output));
-        Assert.Contains("note: physics.json not checked", output.ToString());
+        Assert.Contains("note: tools/palette.json not checked", output.ToString());
     }
 }
