@@ -59,6 +59,9 @@ public sealed partial class World
         Scenes = new SceneManager(this);
         Prefs = options.Preferences ?? new Preferences();
         Random = new SeededRandom(options.Seed);
+        // Present from the start: a system added in the middle of a frame's system loop would break it.
+        AddSystem(new Animation.AnimatorSystem());
+        AddSystem(new Navigation.NavMesh());
     }
 
     public Log Log { get; }

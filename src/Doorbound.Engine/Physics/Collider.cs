@@ -1,17 +1,76 @@
+using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
+using Jitter2.Collision.Shapes;
 
 namespace Doorbound.Engine.Physics;
 
-/// <summary>Base of the collision shapes. A trigger collider reports overlaps instead of pushing back.</summary>
+/// <summary>
+/// Base of the collision shapes. A collider belongs to the nearest rigid body on its object or above;
+/// without one it is static level geometry. A trigger collider reports overlaps instead of pushing back.
+/// </summary>
 public abstract class Collider : Component
 {
     /// <summary>When true the collider reports overlaps and lets bodies pass.</summary>
     public bool isTrigger;
 
-    /// <summary>Whether the collider reports overlaps instead of colliding.</summary>
-    public virtual bool IsTrigger
+    /// <summary>Centre of the shape in the collider object's own frame.</summary>
+    public Vec3 center;
+
+    // Simulation state, owned by PhysicsWorld.
+    internal PhysicsWorld? Sim;
+    internal BodyEntry? Entry;
+    internal RigidBodyShape? Shape;
+    internal ShapeParams BuiltParams;
+    internal Vec3 BuiltScale;
+    internal bool BadParams;
+    internal readonly int Id = System.Threading.Interlocked.Increment(ref _nextId);
+    private static int _nextId;
+
+    /// <summary>Whether the collider reports overlaps instead of colliding; changing it ends the contacts it no longer has.</summary>
+    public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            Sim?.OnTriggerFlagChanged(this);
+        }
     }
+
+    /// <summary>The rigid body this collider belongs to, or null for static geometry.</summary>
+    public PhysicsBody? Body => Entry is { } e ? e.Component : FindBody();
+
+    /// <summary>The object a ray hit on this collider reports: its rigid body's object, else its own.</summary>
+    public SceneObject HitObject => Body?.Owner ?? Owner;
+
+    /// <summary>The collider's world bounds centre (the shape's centre in world space).</summary>
+    public Vec3 WorldCenter => Owner.TransformPoint(center);
+
+    internal PhysicsBody? FindBody()
+    {
+        for (var o = Owner; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is PhysicsBody b && b.IsActiveAndEnabled) return b;
+        }
+        return null;
+    }
+
+    /// <summary>The shape's dimensions as they stand in the settings (sizes before the object's scale).</summary>
+    internal abstract ShapeParams ReadParams();
+
+    /// <summary>Null when the settings make a valid shape, else what is wrong with them.</summary>
+    internal abstract string? Validate(in ShapeParams p);
+
+    /// <summary>Builds the Jitter shape (centred at the local origin) for the given settings and scale.</summary>
+    internal abstract RigidBodyShape BuildShape(in ShapeParams p, Vec3 scale, out Quat localTurn);
+
+    protected internal override void OnEnable() => World.Physics().AddCollider(this);
+
+    protected internal override void OnDisable() => Sim?.RemoveCollider(this);
 }
+
+/// <summary>A collider's shape settings, compared each step to notice edits.</summary>
+internal readonly record struct ShapeParams(Vec3 Center, Vec3 Dims, int Direction);

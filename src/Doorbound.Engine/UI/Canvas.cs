@@ -18,8 +18,11 @@ public sealed class Canvas : Component
     public void FitToScreen()
     {
         float s = ScaleFactor;
-        Owner.LocalScale = new Vec3(s, s, 1);
-        Owner.Position = new Vec3(World.Screen.Width / 2f, World.Screen.Height / 2f, 0);
+        var scale = new Vec3(s, s, 1);
+        var centre = new Vec3(World.Screen.Width / 2f, World.Screen.Height / 2f, 0);
+        // Written only on a change: every transform write is news to physics and navigation.
+        if (Owner.LocalScale != scale) Owner.LocalScale = scale;
+        if (Owner.Position != centre) Owner.Position = centre;
     }
 
     protected internal override void OnCreate() => FitToScreen();

@@ -1,0 +1,28 @@
+using System.Collections.Concurrent;
+using Doorbound.Engine.Rendering;
+
+namespace Doorbound.Engine.Content;
+
+/// <summary>
+/// Asset kinds that settings can reference by path under content/. Materials are built in; other parts of the
+/// game register their own kinds (an animator controller file, a mesh file) without the loader knowing them.
+/// </summary>
+public static class ContentAssets
+{
+    private static readonly ConcurrentDictionary<Type, Func<string, object>> Loaders = new();
+
+    /// <summary>
+    /// Makes fields of type T settable by a path: load gets the file's full path and returns the asset; it may
+    /// throw ContentException for detailed problems, any other exception becomes one problem at the reference.
+    /// </summary>
+    public static void Register<T>(Func<string, T> load) where T : class
+    {
+        if (typeof(T) == typeof(Material)) throw new ArgumentException("materials are loaded by the content library itself");
+        Loaders[typeof(T)] = path => load(path);
+    }
+
+    /// <summary>True when fields of this type are written as asset paths.</summary>
+    public static bool IsAssetType(Type type) => type == typeof(Material) || Loaders.ContainsKey(type);
+
+    internal static Func<string, object>? LoaderFor(Type type) => Loaders.GetValueOrDefault(type);
+}

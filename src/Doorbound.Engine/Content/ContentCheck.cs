@@ -1,0 +1,51 @@
+namespace Doorbound.Engine.Content;
+
+/// <summary>What `doorbound check-content` does: validates every file under content/ and lists every problem.</summary>
+public static class ContentCheck
+{
+    /// <summary>Checks the folder with the game's component types; prints one line per problem; 0 when clean, 1 otherwise.</summary>
+    public static int Run(string contentRoot, TextWriter output) => Run(contentRoot, output, ComponentRegistry.Game);
+
+    /// <summary>Checks the folder with the given component types.</summary>
+    public static int Run(string contentRoot, TextWriter output, ComponentRegistry registry)
+    {
+        EngineContentKinds.EnsureRegistered();
+        if (!Directory.Exists(contentRoot))
+        {
+            output.WriteLine($"{contentRoot}: {JsonPaths.Root}: the content folder does not exist");
+            return 1;
+        }
+        var library = new ContentLibrary(contentRoot, registry);
+        var problems = new List<ContentError>();
+        int checkedFiles = 0;
+        var skipped = new List<string>();
+        if (!File.Exists(Path.Combine(library.Root, ContentPaths.BuildFile)))
+            problems.Add(new ContentError(ContentPaths.BuildFile, JsonPaths.Root, "the build order file is missing"));
+        foreach (var full in Directory.EnumerateFiles(library.Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var file = ContentPaths.Relative(library.Root, full);
+            var validator = ContentValidators.For(file);
+            if (validator is not null)
+            {
+                checkedFiles++;
+                try { problems.AddRange(validator(full, file)); }
+                catch (Exception e) { problems.Add(new ContentError(file, JsonPaths.Root, $"its check failed: {e.Message}")); }
+                continue;
+            }
+            if (!file.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) continue; // shaders, meshes: named, not parsed
+            if (library.KindOf(file) == ContentKind.Unknown) { skipped.Add(file); continue; }
+            checkedFiles++;
+            problems.AddRange(library.Check(file));
+        }
+        var distinct = problems.Distinct().ToList();
+        foreach (var p in distinct) output.WriteLine(p);
+        foreach (var s in skipped) output.WriteLine($"note: {s} not checked: no check knows this file");
+        if (distinct.Count == 0)
+        {
+            output.WriteLine($"content OK: {checkedFiles} files checked");
+            return 0;
+        }
+        output.WriteLine($"{distinct.Count} problem{(distinct.Count == 1 ? "" : "s")} in content/");
+        return 1;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Text.Json;
+using Doorbound.Engine.Objects;
+using Doorbound.Engine.Rendering;
+
+namespace Doorbound.Engine.Content;
+
+/// <summary>
+/// Loads scenes, prefabs, materials and other assets from one content/ folder. Each file is read and parsed
+/// once and kept, so loading a scene again builds fresh objects without touching the disk.
+/// </summary>
+public sealed class ContentLibrary
+{
+    private readonly Dictionary<string, ContentFile> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<(Type, string), (object? Asset, ContentError[] Errors)> _assets = new();
+
+    /// <summary>A library over the content folder; component types are looked up in registry (the game's by default).</summary>
+    public ContentLibrary(string contentRoot, ComponentRegistry? registry = null)
+    {
+        EngineContentKinds.EnsureRegistered();
+        Root = Path.GetFullPath(contentRoot);
+        Registry = registry ?? ComponentRegistry.Game;
+    }
+
+    /// <summary>The full path of the content folder.</summary>
+    public string Root { get; }
+
+    /// <summary>The component types files may name.</summary>
+    public ComponentRegistry Registry { get; }
+
+    /// <summary>How many files have been read from disk so far (each at most once until ClearCache).</summary>
+    public int FilesRead { get; private set; }
+
+    /// <summary>Forgets every parsed file and loaded asset, so the next load reads the disk again.</summary>
+    public void ClearCache()
+    {
+        _files.Clear();
+        _assets.Clear();
+    }
+
+    /// <summary>Builds a scene file's objects as detached trees, settings and references set; throws ContentException.</summary>
+    public IReadOnlyList<SceneObject> BuildScene(string file)
+    {
+        CheckPath(file);
+        return new SceneBuilder(this).BuildScene(file);
+    }
+
+    /// <summary>Builds a scene file and puts it into the world; creation callbacks run after everything is wired.</summary>
+    public IReadOnlyList<SceneObject> LoadScene(World world, string file)
+    {
+        var roots = BuildScene(file);
+        world.SpawnAll(roots);
+        return roots;
+    }
+
+    /// <summary>Builds one detached copy of a prefab file; throws ContentException.</summary>
+    public SceneObject BuildPrefab(string file)
+    {
+        CheckPath(file);
+        return new SceneBuilder(this).BuildPrefab(file);
+    }
+
+    /// <summary>The material of a file under content/ (shared by everything that names it); throws ContentException.</summary>
+    public Material LoadMaterial(string file) => LoadAsset<Material>(file);
+
+    /// <summary>An asset of a registered kind (or a material) by its path under content/; throws ContentException.</summary>
+    public T LoadAsset<T>(string file) where T : class
+    {
+        var errors = new List<ContentError>();
+        var reading = new JsonReading(file, errors);
+        var asset = LoadAssetFor(typeof(T), file, reading, JsonPaths.Root);
+        if (errors.Count > 0 || asset is null) throw new ContentException(errors.Distinct().ToArray());
+        return (T)asset;
+    }
+
+    /// <summary>Every problem in one file, whatever its kind (scene, prefab, material, build order).</summary>
+    public IReadOnlyList<ContentError> Check(string file)
+    {
+        if (ContentPaths.Resolve(Root, file, out var error) is null) return new[] { new ContentError(file, JsonPaths.Root, error) };
+        try
+        {
+            switch (KindOf(file))
+            {
+                case ContentKind.Scene: BuildScene(file); break;
+                case ContentKind.Prefab: BuildPrefab(file); break;
+                case ContentKind.Material: LoadMaterial(file); break;
+                case ContentKind.BuildOrder: BuildOrder.Read(this); break;
+                default: return new[] { new ContentError(file, JsonPaths.Root, "not a scene, prefab, material or build file") };
+            }
+        }
+        catch (ContentException e)
+        {
+            return e.Errors;
+        }
+        return Array.Empty<ContentError>();
+    }
+
+    // ---- for the parser and builder ----
+
+    internal bool Exists(string file) => ContentPaths.Resolve(Root, file, out _) is { } full && File.Exists(full);
+
+    /// <summary>The parsed form of a scene or prefab file, read and parsed on first use.</summary>
+    internal ContentFile GetFile(string file, ContentKind kind)
+    {
+        if (_files.TryGetValue(file, out var known) && known.Kind == kind) return known;
+        var parsed = new ContentFile { File = file, Kind = kind };
+        using (var doc = Read(file, parsed.Errors))
+            if (doc is not null) SceneParser.Parse(this, parsed, doc.RootElement);
+        _files[file] = parsed;
+        return parsed;
+    }
+
+    /// <summary>Reads and parses a JSON file; a missing, unreadable or malformed file gives a problem and null.</summary>
+    internal JsonDocument? Read(string file, List<ContentError> errors)
+    {
+        var full = ContentPaths.Resolve(Root, file, out var error);
+        if (full is null) { errors.Add(new ContentError(file, JsonPaths.Root, error)); return null; }
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(full);
+            FilesRead++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(new ContentError(file, JsonPaths.Root, e is FileNotFoundException or DirectoryNotFoundException
+                ? "the file does not exist" : $"the file cannot be read: {e.Message}"));
+            return null;
+        }
+        return JsonReading.Parse(bytes, file, errors);
+    }
+
+    /// <summary>Loads an asset named at a setting; problems go to the referencing file (bad path) or the asset's own file.</summary>
+    internal object? LoadAssetFor(Type type, string file, JsonReading at, string jsonPath)
+    {
+        var full = ContentPaths.Resolve(Root, file, out var error);
+        if (full is null) { at.Error(jsonPath, error); return null; }
+        if (!File.Exists(full)) { at.Error(jsonPath, $"{type.Name} '{file}' does not exist under content/"); return null; }
+        if (!_assets.TryGetValue((type, file), out var entry))
+        {
+            var errors = new List<ContentError>();
+            object? asset = null;
+            if (type == typeof(Material))
+            {
+                using var doc = Read(file, errors);
+                if (doc is not null) asset = MaterialParser.Parse(this, file, doc.RootElement, errors);
+            }
+            else
+            {
+                try { asset = ContentAssets.LoaderFor(type)!(full); FilesRead++; }
+                catch (ContentException e) { errors.AddRange(e.Errors); }
+                catch (Exception e) { errors.Add(new ContentError(file, JsonPaths.Root, $"{type.Name} could not be loaded: {e.Message}")); }
+            }
+            entry = (errors.Count == 0 ? asset : null, errors.ToArray());
+            _assets[(type, file)] = entry;
+        }
+        foreach (var e in entry.Errors) at.Error(e);
+        return entry.Asset;
+    }
+
+    private void CheckPath(string file)
+    {
+        if (ContentPaths.Resolve(Root, file, out var error) is null)
+            throw new ContentException(new[] { new ContentError(file, JsonPaths.Root, error) });
+    }
+
+    /// <summary>What a file holds: by its folder, else by the key that marks each kind.</summary>
+    internal ContentKind KindOf(string file)
+    {
+        if (file == ContentPaths.BuildFile) return ContentKind.BuildOrder;
+        if (file.StartsWith("scenes/", StringComparison.Ordinal)) return ContentKind.Scene;
+        if (file.StartsWith("prefabs/", StringComparison.Ordinal)) return ContentKind.Prefab;
+        if (file.StartsWith("materials/", StringComparison.Ordinal)) return ContentKind.Material;
+        var errors = new List<ContentError>();
+        using var doc = Read(file, errors);
+        if (doc is null || doc.RootElement.ValueKind != JsonValueKind.Object) return ContentKind.Unknown;
+        var root = doc.RootElement;
+        if (root.TryGetProperty("objects", out _)) return ContentKind.Scene;
+        if (root.TryGetProperty("root", out _)) return ContentKind.Prefab;
+        if (root.TryGetProperty("shader", out _)) return ContentKind.Material;
+        return ContentKind.Unknown;
+    }
+}

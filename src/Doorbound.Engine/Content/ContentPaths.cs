@@ -1,0 +1,71 @@
+namespace Doorbound.Engine.Content;
+
+/// <summary>
+/// Turns paths written in content files into files under content/. A path is relative to content/, uses '/',
+/// and may never leave the folder: no "..", no rooted paths, no symbolic links that point outside.
+/// </summary>
+public static class ContentPaths
+{
+    /// <summary>The build order file, relative to content/.</summary>
+    public const string BuildFile = "build.json";
+
+    /// <summary>
+    /// The full path of a file named in content, or null with the reason in error. The file need not exist;
+    /// a path through a link that leaves content/ is refused.
+    /// </summary>
+    public static string? Resolve(string contentRoot, string relative, out string error)
+    {
+        error = "";
+        if (string.IsNullOrWhiteSpace(relative)) { error = "the path is empty"; return null; }
+        if (relative.Contains('\\')) { error = $"'{relative}' uses '\\'; write paths with '/'"; return null; }
+        if (relative.Contains('\0') || relative.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+        {
+            error = $"'{Printable(relative)}' holds characters a path cannot hold";
+            return null;
+        }
+        if (relative.StartsWith('/') || Path.IsPathRooted(relative) || (relative.Length >= 2 && relative[1] == ':'))
+        {
+            error = $"'{relative}' is a rooted path; paths are relative to content/";
+            return null;
+        }
+        var parts = relative.Split('/');
+        foreach (var part in parts)
+        {
+            if (part == "..") { error = $"'{relative}' leaves content/ (\"..\" is not allowed)"; return null; }
+            if (part is "" or ".") { error = $"'{relative}' has an empty or \".\" segment"; return null; }
+        }
+        var root = Path.GetFullPath(contentRoot);
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        if (!IsInside(root, full)) { error = $"'{relative}' leaves content/"; return null; }
+
+        // A link anywhere along the way may point out of the folder even though the text stays inside.
+        var current = root;
+        foreach (var part in parts)
+        {
+            current = Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
+            if (!info.Exists || info.LinkTarget is null) continue;
+            FileSystemInfo? target;
+            try { target = info.ResolveLinkTarget(returnFinalTarget: true); }
+            catch (IOException) { target = null; }
+            if (target is null || !IsInside(root, Path.GetFullPath(target.FullName)))
+            {
+                error = $"'{relative}' goes through a link that leaves content/";
+                return null;
+            }
+        }
+        return full;
+    }
+
+    /// <summary>The path of a file under content/, relative to it, with '/' separators.</summary>
+    public static string Relative(string contentRoot, string fullPath) =>
+        Path.GetRelativePath(Path.GetFullPath(contentRoot), fullPath).Replace('\\', '/');
+
+    private static bool IsInside(string root, string full)
+    {
+        var withSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        return full.StartsWith(withSep, StringComparison.Ordinal);
+    }
+
+    private static string Printable(string s) => new(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+}

@@ -1,0 +1,34 @@
+using Doorbound.Engine.Animation;
+using Doorbound.Engine.Physics;
+
+namespace Doorbound.Engine.Content;
+
+/// <summary>The engine's own file kinds beside scenes and materials: animator controllers and the physics settings.</summary>
+public static class EngineContentKinds
+{
+    private static int _registered;
+
+    /// <summary>Makes animator files referencable by path and lets check-content validate animators and physics.json. Idempotent.</summary>
+    public static void EnsureRegistered()
+    {
+        if (Interlocked.Exchange(ref _registered, 1) == 1) return;
+        ContentAssets.Register<AnimatorController>(path =>
+        {
+            try { return AnimatorController.Load(path); }
+            catch (AnimatorFormatException e) { throw new ContentException(new[] { new ContentError(e.FileName, e.JsonPath, e.Problem) }); }
+        });
+        ContentValidators.RegisterParser("animators/", (json, name) =>
+        {
+            try { AnimatorController.Parse(json, name); }
+            catch (AnimatorFormatException e) { throw new ContentException(new[] { new ContentError(e.FileName, e.JsonPath, e.Problem) }); }
+        });
+        ContentValidators.RegisterParser("physics.json", (json, name) => PhysicsSettings.Parse(json, name));
+    }
+
+    /// <summary>Reads content/physics.json (when present) into the world's physics settings.</summary>
+    public static void ApplyPhysicsSettings(World world, string contentRoot)
+    {
+        string path = Path.Combine(contentRoot, "physics.json");
+        if (File.Exists(path)) world.Physics().Settings = PhysicsSettings.Load(path);
+    }
+}

@@ -1,0 +1,104 @@
+using Doorbound.Engine;
+using Doorbound.Engine.Content;
+using Doorbound.Engine.Rendering;
+
+namespace Doorbound.Tests.Content;
+
+public sealed class ContentCheckTests : IDisposable
+{
+    private readonly TempContent _copy = new();
+
+    public void Dispose() => _copy.Dispose();
+
+    private static string RepositoryContent() => ContentRoot.Find(null, AppContext.BaseDirectory);
+
+    private void CopyRepositoryContent()
+    {
+        var source = RepositoryContent();
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+            _copy.Write(Path.GetRelativePath(source, file), File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void TheRepositoryContentPasses()
+    {
+        var output = new StringWriter();
+        int code = ContentCheck.Run(RepositoryContent(), output);
+        Assert.True(code == 0, output.ToString());
+        Assert.Contains("content OK", output.ToString());
+    }
+
+    [Fact]
+    public void TheDemoSceneLoadsThroughTheBuildOrder()
+    {
+        var world = new World();
+        ContentScenes.Install(world, RepositoryContent());
+        world.Scenes.LoadNow(0);
+        Assert.NotNull(world.MainCamera);
+        var box = world.FindFirst<MeshRenderer>()!;
+        Assert.Equal("lit", box.SharedMaterial!.Shader);
+    }
+
+    [Fact]
+    public void ABrokenCopyFailsWithOneLinePerProblem()
+    {
+        CopyRepositoryContent();
+        var demo = Path.Combine(_copy.Root, "scenes", "demo.json");
+        File.WriteAllText(demo, File.ReadAllText(demo).Replace("\"Camera\"", "\"Camra\"").Replace("materials/lit_white.json", "materials/gone.json"));
+        _copy.Write("materials/lit_white.json", """{ "format": 1, "shader": "lit", "floats": { "dis": "half" } }""");
+
+        var output = new StringWriter();
+        Assert.Equal(1, ContentCheck.Run(_copy.Root, output));
+        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("scenes/demo.json: objects[0].components[0].type: unknown component type 'Camra' (did you mean 'Camera'?)", lines);
+        Assert.Contains("scenes/demo.json: objects[1].components[0].sharedMaterials[0]: Material 'materials/gone.json' does not exist under content/", lines);
+        Assert.Contains("materials/lit_white.json: floats.dis: expected a number, found the string \"half\"", lines);
+        Assert.Equal("3 problems in content/", lines[^1]);
+    }
+
+    [Fact]
+    public void ABuildOrderNamingAMissingSceneFails()
+    {
+        CopyRepositoryContent();
+        _copy.Write("build.json", """{ "format": 1, "scenes": ["scenes/demo.json", "scenes/level9.json", "../outside.json"] }""");
+        var output = new StringWriter();
+        Assert.Equal(1, ContentCheck.Run(_copy.Root, output));
+        Assert.Contains("build.json: scenes[1]: scene 'scenes/level9.json' does not exist under content/", output.ToString());
+        Assert.Contains("build.json: scenes[2]: '../outside.json' leaves content/", output.ToString());
+    }
+
+    [Fact]
+    public void APluggedValidatorChecksTheFileItIsRegisteredFor()
+    {
+        CopyRepositoryContent();
+        var key = "checked-" + Guid.NewGuid().ToString("N") + ".json";
+        _copy.Write(key, """{ "matrix": 3 }""");
+        ContentValidators.RegisterParser(key, (json, name) =>
+        {
+            if (json.Contains("\"matrix\": 3")) throw new FormatException($"{name}: matrix must be a list");
+        });
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(1, ContentCheck.Run(_copy.Root, output));
+            Assert.Contains($"{key}: $: {key}: matrix must be a list", output.ToString());
+
+            _copy.Write(key, """{ "matrix": [] }""");
+            Assert.Equal(0, ContentCheck.Run(_copy.Root, new StringWriter()));
+        }
+        finally
+        {
+            ContentValidators.Unregister(key);
+        }
+    }
+
+    [Fact]
+    public void AJsonFileNoCheckKnowsIsNotedButDoesNotFail()
+    {
+        CopyRepositoryContent();
+        _copy.Write("tools/palette.json", """{ "colors": [] }""");
+        var output = new StringWriter();
+        Assert.Equal(0, ContentCheck.Run(_copy.Root, output));
+        Assert.Contains("note: tools/palette.json not checked", output.ToString());
+    }
+}

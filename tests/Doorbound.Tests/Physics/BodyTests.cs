@@ -1,0 +1,152 @@
+using Doorbound.Engine.Maths;
+using Doorbound.Engine.Objects;
+using Doorbound.Engine.Physics;
+
+namespace Doorbound.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void Kinematic_move_arrives_within_the_step_and_pushes_a_dynamic_box()
+    {
+        var w = Scene.NewWorld();
+        Scene.Floor(w);
+        var pusher = Scene.Box(w, "Pusher", new Vec3(-2, 0.5f, 0), Vec3.One, kinematic: true);
+        var crate = Scene.Box(w, "Crate", new Vec3(0, 0.5f, 0), Vec3.One);
+        w.Step(20);
+        var body = pusher.Get<PhysicsBody>()!;
+        float x = -2;
+        for (int i = 0; i < 40; i++)
+        {
+            x += 0.05f;
+            var target = new Vec3(x, 0.5f, 0);
+            body.MovePosition(target);
+            w.Step();
+            Assert.True(Scene.SquaredDifference(pusher.Position, target) < 1e-8f, $"step {i}: {pusher.Position} vs {target}");
+        }
+        Assert.True(crate.Position.X > 0.9f, $"crate at {crate.Position}");
+        w.Step(5);
+        Assert.Equal(x, pusher.Position.X, 5);
+    }
+
+    [Fact]
+    public void Kinematic_body_follows_its_animated_parent()
+    {
+        var w = Scene.NewWorld();
+        var rig = w.CreateObject("Rig");
+        var limb = new SceneObject("Limb");
+        limb.SetParent(rig, keepWorldPlacement: false);
+        limb.LocalPosition = new Vec3(1, 0, 0);
+        limb.Add<SphereCollider>().radius = 0.2f;
+        limb.Add<PhysicsBody>().isKinematic = true;
+        rig.Position = new Vec3(0, 0, 5);
+        w.Step();
+        Assert.True(w.Physics().Raycast(new Vec3(1, 5, 5), Vec3.Down, out var h));
+        Assert.Same(limb, h.Object);
+    }
+
+    [Fact]
+    public void Dynamic_body_under_a_moved_parent_writes_back_its_world_pose()
+    {
+        var w = Scene.NewWorld();
+        Scene.Floor(w);
+        var holder = w.CreateObject("Holder");
+        holder.Position = new Vec3(3, 0, 0);
+        var crate = new SceneObject("Crate");
+        crate.SetParent(holder, keepWorldPlacement: false);
+        crate.LocalPosition = new Vec3(0, 2, 0);
+        crate.Add<BoxCollider>();
+        crate.Add<PhysicsBody>();
+        w.Step(100);
+        Assert.InRange(crate.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(3f, crate.Position.X, 3);
+        Assert.InRange(crate.LocalPosition.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Gravity_off_counts_in_the_very_next_step()
+    {
+        var w = Scene.NewWorld();
+        var ball = Scene.Box(w, "Ball", new Vec3(0, 10, 0), Vec3.One);
+        var body = ball.Get<PhysicsBody>()!;
+        w.Step(5);
+        body.UseGravity = false;
+        float vy = body.Velocity.Y;
+        w.Step();
+        Assert.Equal(vy, body.Velocity.Y, 5);
+        body.UseGravity = true;
+        w.Step();
+        Assert.Equal(vy - 9.81f * 0.02f, body.Velocity.Y, 4);
+    }
+
+    [Fact]
+    public void Switching_dynamic_to_kinematic_and_back_at_run_time()
+    {
+        var w = Scene.NewWorld();
+        var crate = Scene.Box(w, "Crate", new Vec3(0, 10, 0), Vec3.One);
+        var body = crate.Get<PhysicsBody>()!;
+        w.Step(10);
+        body.IsKinematic = true;
+        float y = crate.Position.Y;
+        w.Step(10);
+        Assert.Equal(y, crate.Position.Y);
+        body.IsKinematic = false;
+        body.Velocity = new Vec3(0, 1, 0);
+        w.Step();
+        Assert.True(crate.Position.Y > y);
+    }
+
+    [Fact]
+    public void Frozen_axes_stay_put()
+    {
+        var w = Scene.NewWorld();
+        var crate = Scene.Box(w, "Crate", new Vec3(0, 10, 0), Vec3.One);
+        var body = crate.Get<PhysicsBody>()!;
+        body.freezePositionY = true;
+        body.freezeRotationZ = true;
+        body.ApplySettings();
+        body.Velocity = new Vec3(1, 0, 0);
+        body.AngularVelocity = new Vec3(0, 0, 3);
+        w.Step(10);
+        Assert.Equal(10f, crate.Position.Y);
+        Assert.True(crate.Position.X > 0.1f);
+        Assert.True(Quat.Angle(crate.Rotation, Quat.Identity) < 1e-3f);
+    }
+
+    [Fact]
+    public void Sleeping_body_wakes_on_a_velocity_write()
+    {
+        var w = Scene.NewWorld();
+        Scene.Floor(w);
+        var crate = Scene.Box(w, "Crate", new Vec3(0, 0.5f, 0), Vec3.One);
+        var body = crate.Get<PhysicsBody>()!;
+        Assert.True(w.StepUntil(() => body.IsSleeping, 600));
+        body.Velocity = new Vec3(0, 3, 0);
+        w.Step(3);
+        Assert.True(crate.Position.Y > 0.6f, $"crate at {crate.Position}");
+    }
+
+    [Fact]
+    public void Bad_values_log_the_object_and_keep_other_bodies_clean()
+    {
+        var w = Scene.NewWorld();
+        Scene.Floor(w);
+        var bad = Scene.Box(w, "Broken", new Vec3(0, 1, 0), Vec3.One);
+        var good = Scene.Box(w, "Fine", new Vec3(0.6f, 2.2f, 0), Vec3.One);
+        bad.Get<PhysicsBody>()!.Velocity = new Vec3(float.NaN, 0, 0);
+        bad.Position = new Vec3(float.NaN, 1, 0);
+        var sphere = w.CreateObject("Ghost");
+        sphere.Add<SphereCollider>().radius = -1;
+        var box = w.CreateObject("Flat").Add<BoxCollider>();
+        box.size = new Vec3(1, -2, 1);
+        w.Step(60);
+        var log = w.LogCapture!.Messages;
+        Assert.Contains(log, m => m.Contains("'Broken'") && m.Contains("velocity"));
+        Assert.Contains(log, m => m.Contains("'Broken'") && m.Contains("not a number"));
+        Assert.Contains(log, m => m.Contains("'Ghost'") && m.Contains("radius -1"));
+        Assert.Contains(log, m => m.Contains("'Flat'") && m.Contains("size"));
+        Assert.True(good.Position.IsFinite && bad.Get<PhysicsBody>()!.Velocity.IsFinite);
+        Assert.Equal(1, log.Count(m => m.Contains("'Flat'")));
+        Assert.False(w.Physics().Raycast(new Vec3(0, 10, 0), Vec3.Down, out var h, 20, 1 << 3));
+    }
+}

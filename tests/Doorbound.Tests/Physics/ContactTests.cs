@@ -1,0 +1,101 @@
+using Doorbound.Engine.Maths;
+using Doorbound.Engine.Physics;
+
+namespace Doorbound.Tests.Physics;
+
+public class ContactTests
+{
+    [Fact]
+    public void Character_dropped_on_floor_gets_begin_with_upward_normal_stays_and_ends_when_lifted()
+    {
+        var w = Scene.NewWorld();
+        Scene.Floor(w);
+        var ch = Scene.Box(w, "Character", new Vec3(0, 1.5f, 0), new Vec3(0.5f, 1.8f, 0.5f));
+        var log = ch.Add<ContactLog>();
+
+        Assert.True(w.StepUntil(() => log.Begins > 0, 100));
+        Assert.Equal(1, log.Begins);
+        Assert.True(Scene.SquaredDifference(log.FirstBeginNormal, Vec3.Up) < 1e-10f, $"normal {log.FirstBeginNormal}");
+        Assert.Equal("begin Floor", log.Lines[^1]);
+
+        int staysBefore = log.Stays;
+        w.Step(50);
+        Assert.Equal(staysBefore + 50, log.Stays);
+        Assert.Equal(0, log.Ends);
+        Assert.InRange(ch.Position.Y, 0.85f, 0.91f);
+
+        ch.Position = new Vec3(0, 5, 0);
+        w.Step(3);
+        Assert.Equal(1, log.Ends);
+        Assert.Equal("end Floor", log.Lines.Find(l => l.StartsWith("end")));
+    }
+
+    [Fact]
+    public void Floor_gets_the_mirrored_normal_and_the_character_as_hit_object()
+    {
+        var w = Scene.NewWorld();
+        var floor = Scene.Floor(w);
+        var floorLog = floor.Add<ContactLog>();
+        Scene.Box(w, "Character", new Vec3(0, 1, 0), new Vec3(0.5f, 1.8f, 0.5f));
+        Assert.True(w.StepUntil(() => floorLog.Begins > 0, 100));
+        Assert.Equal("begin Character", floorLog.Lines[0]);
+        Assert.True(Scene.SquaredDifference(floorLog.FirstBeginNormal, Vec3.Down) < 1e-10f, $"normal {floorLog.FirstBeginNormal}");
+    }
+
+    [Fact]
+    public void Destroying_an_object_in_contact_gives_the_other_side_its_end()
+    {
+        var w = Scene.NewWorld();
+        var floor = Scene.Floor(w);
+        var floorLog = floor.Add<ContactLog>();
+        var box = Scene.Box(w, "Crate", new Vec3(0, 0.6f, 0), Vec3.One);
+        Assert.True(w.StepUntil(() => floorLog.Begins > 0, 100));
+        w.Step(5);
+        box.Destroy();
+        w.Step();
+        Assert.Equal(1, floorLog.Ends);
+        Assert.Equal("end Crate", floorLog.Lines[^1]);
+        int stays = floorLog.Stays;
+        w.Step(5);
+        Assert.Equal(stays, floorLog.Stays);
+    }
+
+    [Fact]
+    public void Callback_that_destroys_and_disables_during_dispatch_keeps_the_step_and_other_callbacks_going()
+    {
+        var w = Scene.NewWorld();
+        Scene.Floor(w);
+        var a = Scene.Box(w, "A", new Vec3(-2, 0.6f, 0), Vec3.One);
+        var b = Scene.Box(w, "B", new Vec3(2, 0.6f, 0), Vec3.One);
+        var logA = a.Add<ContactLog>();
+        var logB = b.Add<ContactLog>();
+        // Whoever begins first destroys the other box and disables its own collider.
+        logA.OnBegin = _ => { b.Destroy(); a.Get<BoxCollider>()!.Enabled = false; };
+        logB.OnBegin = _ => { a.Destroy(); b.Get<BoxCollider>()!.Enabled = false; };
+        w.Step(20);
+        Assert.Equal(1, logA.Begins);
+        Assert.Equal(1, logB.Begins);
+        Assert.DoesNotContain(w.LogCapture!.Messages, m => m.Contains("Exception"));
+    }
+
+    [Fact]
+    public void Contacts_reach_components_on_the_body_object_and_on_a_child_collider_object()
+    {
+        var w = Scene.NewWorld();
+        Scene.Floor(w);
+        var root = new Doorbound.Engine.Objects.SceneObject("Crate");
+        root.Position = new Vec3(0, 2, 0);
+        root.Add<PhysicsBody>();
+        var child = new Doorbound.Engine.Objects.SceneObject("Shell");
+        child.SetParent(root, keepWorldPlacement: false);
+        child.LocalPosition = new Vec3(0, -1, 0);
+        child.Add<BoxCollider>();
+        w.Spawn(root);
+        var rootLog = root.Add<ContactLog>();
+        var childLog = child.Add<ContactLog>();
+        Assert.True(w.StepUntil(() => rootLog.Begins > 0, 100));
+        Assert.Equal(1, childLog.Begins);
+        Assert.True(child.Position.Y is > 0.45f and < 0.55f, $"child at {child.Position}, root at {root.Position}");
+        Assert.Same(root.Get<PhysicsBody>(), child.Get<BoxCollider>()!.Body);
+    }
+}
