@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly HashSet<LoadedShader> _framePrepared = new();
     private World _world = null!;
     private DirectionalLight? _light;
+    private bool _disposed;
 
     /// <summary>A renderer over the content folder; needs an open window.</summary>
     public SceneRenderer(string contentRoot, Action<string> report)
@@ -179,6 +180,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Frees meshes, programs, fonts and textures.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _ui.Dispose();
         _meshes.Dispose();
         _shaders.Dispose();
