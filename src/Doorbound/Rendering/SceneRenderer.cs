@@ -33,7 +33,12 @@ public sealed class SceneRenderer : IDisposable
     {
         _shaders = new ShaderLibrary(Path.Combine(contentRoot, "shaders"), report);
         _ui = new UiDrawer(contentRoot, report);
+        _findLight = FindLight;
+        _drawObject = DrawObject;
     }
+
+    // Made once: a method group turned into a delegate each frame would allocate.
+    private readonly Action<SceneObject> _findLight, _drawObject;
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -48,10 +53,10 @@ public sealed class SceneRenderer : IDisposable
         if (cam is not null)
         {
             _light = null;
-            ForEachRoot(world, FindLight);
+            ForEachRoot(world, _findLight);
             Begin3D(cam, world.Screen.Width, world.Screen.Height);
             _framePrepared.Clear();
-            ForEachRoot(world, DrawObject);
+            ForEachRoot(world, _drawObject);
             End3D();
         }
         _ui.Draw(world);
