@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Reflection;
 using Doorbound.Desktop;
+using Doorbound.Engine;
+using Doorbound.Engine.Analytics;
+using Doorbound.Engine.Content;
 using Doorbound.Engine.Input;
 
 namespace Doorbound;
@@ -28,6 +31,10 @@ public static class CommandLine
           --trace             print every log line as one JSON line on standard output
           --scene N           start at build index N (default 0)
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
+          --demo              play the shader demo scene instead of the game
+
+        check-content validates every file under the content folder (default: the game's own)
+        and lists each problem as file: json.path: message.
         """;
 
     /// <summary>The program's version.</summary>
@@ -56,6 +63,7 @@ public static class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--trace": o.Trace = true; break;
                 case "--bench": o.Bench = true; break;
+                case "--demo": o.Demo = true; break;
                 case "--size":
                 {
                     string? v = Value();
@@ -113,6 +121,19 @@ public static class CommandLine
         return o;
     }
 
+    private static string? FindContent(TextWriter stderr)
+    {
+        try
+        {
+            return ContentRoot.Find();
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            stderr.WriteLine("doorbound: " + e.Message);
+            return null;
+        }
+    }
+
     private static string? Fail(string message, out string? error)
     {
         error = message;
@@ -126,9 +147,19 @@ public static class CommandLine
         stderr ??= Console.Error;
         if (args.Length > 0 && args[0] == "check-content")
         {
-            // The content check is wired in here: ContentCheck.Run(contentRoot, stdout) gives the exit code.
-            stderr.WriteLine("doorbound: check-content is not part of this build yet");
-            return Usage64;
+            if (args.Length > 2)
+            {
+                stderr.WriteLine("doorbound: check-content takes at most one folder");
+                return Usage64;
+            }
+            string? folder = args.Length == 2 ? args[1] : FindContent(stderr);
+            if (folder is null) return 1;
+            if (!Directory.Exists(folder))
+            {
+                stderr.WriteLine($"doorbound: {folder} is not a folder");
+                return 1;
+            }
+            return ContentCheck.Run(folder, stdout);
         }
         var options = Parse(args, out string? error, out bool help, out bool version);
         if (help) { stdout.WriteLine(Usage); return 0; }
@@ -157,23 +188,36 @@ public static class CommandLine
         {
             if (options.Headless) { stderr.WriteLine("doorbound: --bench needs a window"); return Usage64; }
             if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } p) { stderr.WriteLine(p); return DesktopRunner.NoDisplay; }
-            return Bench.BoxBench.Run(options, ContentFolder.Find(), stdout, stderr);
+            return Bench.BoxBench.Run(options, FindContent(stderr), stdout, stderr);
         }
 
-        var world = GameSetup.Create(options, stdout, script);
+        string? content = FindContent(stderr);
+        if (content is null) return 1;
+        World world;
+        try
+        {
+            world = GameSetup.Create(options, stdout, script, content);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine("doorbound: the content has problems:");
+            foreach (var problem in e.Errors) stderr.WriteLine("  " + problem);
+            return 1;
+        }
         if (options.Scene >= world.Scenes.BuildOrder.Count)
         {
             stderr.WriteLine($"doorbound: --scene {options.Scene} is past the last build index ({world.Scenes.BuildOrder.Count - 1})");
             return Usage64;
         }
-        if (options.Headless) return HeadlessRunner.Run(world, options);
-
-        string? content = ContentFolder.Find();
-        if (content is null)
+        try
         {
-            stderr.WriteLine("doorbound: the content folder (with shaders/) was not found beside the program or above the working folder");
-            return 1;
+            if (options.Headless) return HeadlessRunner.Run(world, options);
+            return DesktopRunner.Run(world, options, content, stderr);
         }
-        return DesktopRunner.Run(world, options, content, stderr);
+        finally
+        {
+            // Events still queued for the events file go out before the process ends.
+            Analytics.Client.Flush(TimeSpan.FromSeconds(2));
+        }
     }
 }

@@ -33,6 +33,9 @@ public sealed class RunOptions
     /// <summary>Run the frame-rate comparison instead of the game.</summary>
     public bool Bench { get; set; }
 
+    /// <summary>Play the built-in shader demo instead of the game's scenes.</summary>
+    public bool Demo { get; set; }
+
     /// <summary>
     /// A scripted run (frames or input given) steps with the fixed frame time in a window too, so
     /// the same input gives the same run with and without a window.

@@ -40,7 +40,7 @@ public class CommandLineTests
         var input = Path.GetTempFileName();
         File.WriteAllText(input, $$"""[{"frame": 5, "kind": "press", "x": {{Demo.DemoScene.LitBoxPixel.X}}, "y": {{Demo.DemoScene.LitBoxPixel.Y}}}, {"frame": 6, "kind": "release", "x": 0, "y": 0}]""");
         var out1 = new StringWriter();
-        int code = CommandLine.Run(["--headless", "--frames", "80", "--trace", "--input", input], out1, new StringWriter());
+        int code = CommandLine.Run(["--demo", "--headless", "--frames", "80", "--trace", "--input", input], out1, new StringWriter());
         Assert.Equal(0, code);
         var lines = out1.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains("{\"frame\":5,\"level\":\"info\",\"message\":\"Pressed LitBox at (1000, 320)\"}", lines);

@@ -9,7 +9,7 @@ namespace Doorbound.Tests.Desktop;
 public class MaterialBindingTests
 {
     private static readonly string SliceSource =
-        File.ReadAllText(Path.Combine(ContentFolder.Find()!, "shaders", "slice.fs"));
+        File.ReadAllText(Path.Combine(Doorbound.Engine.Content.ContentRoot.Find(), "shaders", "slice.fs"));
 
     private static readonly Dictionary<string, UniformType> Declared = ShaderUniforms.Parse(SliceSource);
 
