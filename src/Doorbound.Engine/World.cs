@@ -25,6 +25,9 @@ public sealed class WorldOptions
 
     /// <summary>Keep every log line in memory (LogCapture), as tests do.</summary>
     public bool CaptureLog { get; init; } = true;
+
+    /// <summary>The log to use (so that files read before the world exists can report into it); a new one when not given.</summary>
+    public Log? Log { get; init; }
 }
 
 /// <summary>
@@ -49,7 +52,8 @@ public sealed partial class World
         options ??= new WorldOptions();
         FrameTime = options.FrameTime;
         Clock = new GameClock();
-        Log = new Log { FrameSource = () => Clock.Frame };
+        Log = options.Log ?? new Log();
+        Log.FrameSource = () => Clock.Frame;
         if (options.CaptureLog)
         {
             LogCapture = new MemoryLogSink();

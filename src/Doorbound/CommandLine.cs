@@ -1,12 +1,20 @@
+using System.Globalization;
 using System.Reflection;
+using Doorbound.Desktop;
 using Doorbound.Engine;
-using Doorbound.Engine.Logging;
+using Doorbound.Engine.Analytics;
+using Doorbound.Engine.Content;
+using Doorbound.Engine.Input;
 
 namespace Doorbound;
 
 /// <summary>The program's commands and options.</summary>
 public static class CommandLine
 {
+    /// <summary>Exit code for a bad command line.</summary>
+    public const int Usage64 = 64;
+
+    /// <summary>The help text.</summary>
     public const string Usage = """
         Usage: doorbound [options]
                doorbound check-content [folder]
@@ -14,50 +22,202 @@ public static class CommandLine
         Options:
           --help              show this help and exit
           --version           show the version and exit
-          --headless          run without a window, with a fixed frame time
+          --size WxH          window size in pixels (default 1280x720)
+          --fullscreen        start in full screen (F11 toggles, Esc quits)
+          --headless          run without a window, with the fixed frame time
           --frames N          stop after N frames
+          --input FILE        scripted pointer: JSON list of {frame, kind, x, y} (screen pixels, origin lower left)
+          --screenshot FILE   write a PNG of the last frame (needs a window)
+          --trace             print every log line as one JSON line on standard output
+          --scene N           start at build index N (default 0)
+          --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
+          --demo              play the shader demo scene instead of the game
+
+        check-content validates every file under the content folder (default: the game's own)
+        and lists each problem as file: json.path: message.
         """;
 
+    /// <summary>The program's version.</summary>
     public static string Version =>
         typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "0.0.0";
+
+    /// <summary>Parses the options; null with a message when they are bad.</summary>
+    public static RunOptions? Parse(string[] args, out string? error, out bool help, out bool version)
+    {
+        var o = new RunOptions();
+        error = null;
+        help = version = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h": help = true; return o;
+                case "--version": version = true; return o;
+                case "--headless": o.Headless = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--trace": o.Trace = true; break;
+                case "--bench": o.Bench = true; break;
+                case "--demo": o.Demo = true; break;
+                case "--size":
+                {
+                    string? v = Value();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 64 || h < 64 || w > 16384 || h > 16384)
+                    {
+                        error = $"--size needs WIDTHxHEIGHT in pixels, each 64 to 16384 (found '{v}')";
+                        return null;
+                    }
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                }
+                case "--frames":
+                {
+                    string? v = Value();
+                    if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out long n))
+                    {
+                        error = $"--frames needs a whole number of frames, 0 or more (found '{v}')";
+                        return null;
+                    }
+                    o.Frames = n;
+                    break;
+                }
+                case "--scene":
+                {
+                    string? v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+                    {
+                        error = $"--scene needs a build index, 0 or more (found '{v}')";
+                        return null;
+                    }
+                    o.Scene = n;
+                    break;
+                }
+                case "--input":
+                    o.InputFile = Value() ?? Fail("--input needs a file name", out error);
+                    if (error is not null) return null;
+                    break;
+                case "--screenshot":
+                    o.ScreenshotFile = Value() ?? Fail("--screenshot needs a file name", out error);
+                    if (error is not null) return null;
+                    break;
+                default:
+                    error = $"unknown option '{a}' (see --help)";
+                    return null;
+            }
+        }
+        if (o.Headless && o.ScreenshotFile is not null)
+        {
+            error = "--screenshot needs a window: it cannot be used with --headless";
+            return null;
+        }
+        return o;
+    }
+
+    private static string? FindContent(TextWriter stderr)
+    {
+        try
+        {
+            return ContentRoot.Find();
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            stderr.WriteLine("doorbound: " + e.Message);
+            return null;
+        }
+    }
+
+    private static string? Fail(string message, out string? error)
+    {
+        error = message;
+        return null;
+    }
 
     /// <summary>Parses args, runs what they ask for and returns the exit code.</summary>
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
-        bool headless = false;
-        long frames = -1;
-        for (int i = 0; i < args.Length; i++)
+        if (args.Length > 0 && args[0] == "check-content")
         {
-            switch (args[i])
+            if (args.Length > 2)
             {
-                case "--help" or "-h":
-                    stdout.WriteLine(Usage);
-                    return 0;
-                case "--version":
-                    stdout.WriteLine($"doorbound {Version}");
-                    return 0;
-                case "--headless":
-                    headless = true;
-                    break;
-                case "--frames":
-                    if (i + 1 >= args.Length || !long.TryParse(args[++i], out frames) || frames < 0)
-                    {
-                        stderr.WriteLine("doorbound: --frames needs a whole number of frames (0 or more)");
-                        return 64;
-                    }
-                    break;
-                default:
-                    stderr.WriteLine($"doorbound: unknown option '{args[i]}' (see --help)");
-                    return 64;
+                stderr.WriteLine("doorbound: check-content takes at most one folder");
+                return Usage64;
+            }
+            string? folder = args.Length == 2 ? args[1] : FindContent(stderr);
+            if (folder is null) return 1;
+            if (!Directory.Exists(folder))
+            {
+                stderr.WriteLine($"doorbound: {folder} is not a folder");
+                return 1;
+            }
+            return ContentCheck.Run(folder, stdout);
+        }
+        var options = Parse(args, out string? error, out bool help, out bool version);
+        if (help) { stdout.WriteLine(Usage); return 0; }
+        if (version) { stdout.WriteLine($"doorbound {Version}"); return 0; }
+        if (options is null)
+        {
+            stderr.WriteLine("doorbound: " + error);
+            return Usage64;
+        }
+
+        ScriptedPointer? script = null;
+        if (options.InputFile is { } file)
+        {
+            try
+            {
+                script = ScriptedPointer.Parse(File.ReadAllText(file), file);
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine("doorbound: " + (e is FormatException ? e.Message : $"cannot read {file}: {e.Message}"));
+                return Usage64;
             }
         }
-        if (!headless)
+
+        if (options.Bench)
         {
-            stderr.WriteLine("doorbound: the window is not built yet; run with --headless");
-            return 2;
+            if (options.Headless) { stderr.WriteLine("doorbound: --bench needs a window"); return Usage64; }
+            if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } p) { stderr.WriteLine(p); return DesktopRunner.NoDisplay; }
+            return Bench.BoxBench.Run(options, FindContent(stderr), stdout, stderr);
         }
-        return HeadlessDemo.Run(frames < 0 ? 120 : frames, stdout);
+
+        string? content = FindContent(stderr);
+        if (content is null) return 1;
+        World world;
+        try
+        {
+            world = GameSetup.Create(options, stdout, script, content);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine("doorbound: the content has problems:");
+            foreach (var problem in e.Errors) stderr.WriteLine("  " + problem);
+            return 1;
+        }
+        if (options.Scene >= world.Scenes.BuildOrder.Count)
+        {
+            stderr.WriteLine($"doorbound: --scene {options.Scene} is past the last build index ({world.Scenes.BuildOrder.Count - 1})");
+            return Usage64;
+        }
+        try
+        {
+            if (options.Headless) return HeadlessRunner.Run(world, options);
+            return DesktopRunner.Run(world, options, content, stderr);
+        }
+        finally
+        {
+            // Events still queued for the events file go out before the process ends.
+            Analytics.Client.Flush(TimeSpan.FromSeconds(2));
+        }
     }
 }

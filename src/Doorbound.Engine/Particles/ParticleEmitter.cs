@@ -10,7 +10,7 @@ namespace Doorbound.Engine.Particles;
 /// slow with drag, spin, change colour over their life and expire. The particles live in a pool made
 /// on the first Play, so playing again allocates nothing. The renderer reads Particles.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, Doorbound.Engine.Rendering.IParticleView
 {
     /// <summary>A named set of values ("confetti"), applied at creation, or at the next Play when set later; or empty.</summary>
     public string preset = "";
@@ -70,6 +70,11 @@ public sealed class ParticleEmitter : Component
 
     /// <summary>Number of live particles.</summary>
     public int AliveCount => _count;
+
+    int Doorbound.Engine.Rendering.IParticleView.ParticleCount => _count;
+    Vec3 Doorbound.Engine.Rendering.IParticleView.ParticlePosition(int i) => _pool[i].Position;
+    Rgba Doorbound.Engine.Rendering.IParticleView.ParticleColor(int i) => _pool[i].Color;
+    float Doorbound.Engine.Rendering.IParticleView.ParticleSize(int i) => _pool[i].Size;
 
     /// <summary>From Play until Stop, or until the emission is over and every particle has expired.</summary>
     public bool IsPlaying => _playing && (IsEmitting || _count > 0);

@@ -36,10 +36,26 @@ public sealed class Material
         set => SetColor(MainColor, value);
     }
 
-    public void SetInt(string name, int value) { _ints[name] = value; Version++; }
-    public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
-    public void SetVector(string name, Vec3 value) { _vectors[name] = value; Version++; }
-    public void SetColor(string name, Rgba value) { _colors[name] = value; Version++; }
+    /// <summary>Sets an integer property (a property holds one value: this replaces one of another kind).</summary>
+    public void SetInt(string name, int value) { Forget(name); _ints[name] = value; Version++; }
+
+    /// <summary>Sets a float property.</summary>
+    public void SetFloat(string name, float value) { Forget(name); _floats[name] = value; Version++; }
+
+    /// <summary>Sets a vector property; a shader that declares the name as a float reads its x.</summary>
+    public void SetVector(string name, Vec3 value) { Forget(name); _vectors[name] = value; Version++; }
+
+    /// <summary>Sets a colour property.</summary>
+    public void SetColor(string name, Rgba value) { Forget(name); _colors[name] = value; Version++; }
+
+    // The last write of a name wins, whatever its kind, as the shader has one uniform of that name.
+    private void Forget(string name)
+    {
+        if (_ints.Count > 0) _ints.Remove(name);
+        if (_floats.Count > 0) _floats.Remove(name);
+        if (_vectors.Count > 0) _vectors.Remove(name);
+        if (_colors.Count > 0) _colors.Remove(name);
+    }
 
     public int GetInt(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;

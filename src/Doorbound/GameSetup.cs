@@ -1,0 +1,50 @@
+using Doorbound.Engine;
+using Doorbound.Engine.Analytics;
+using Doorbound.Engine.Content;
+using Doorbound.Engine.Input;
+using Doorbound.Engine.Logging;
+using Doorbound.Engine.Storage;
+
+namespace Doorbound;
+
+/// <summary>Makes the world a run plays: its scenes, log sinks, preferences and pointer, the same with or without a window.</summary>
+public static class GameSetup
+{
+    /// <summary>
+    /// A world with the content's build order (or the demo), the log wired to the console and the log file (or the
+    /// trace), the saved preferences, and the scripted pointer if any. Throws ContentException for broken content.
+    /// </summary>
+    public static World Create(RunOptions options, TextWriter stdout, ScriptedPointer? script, string contentRoot)
+    {
+        var log = new Log();
+        if (options.Trace)
+        {
+            var trace = new TraceWriter(stdout);
+            log.AddSink(trace);
+            Analytics.Client.AddObserver(new TraceEvents(trace, log));
+        }
+        else
+        {
+            log.AddSink(new ConsoleLogSink());
+        }
+        log.AddSink(new FileLogSink(Path.Combine(UserFolders.State, "doorbound.log")));
+        var world = new World(new WorldOptions
+        {
+            CaptureLog = false,
+            Log = log,
+            Preferences = new Preferences(Preferences.DefaultPath, log),
+        });
+        world.Screen.Width = options.Width;
+        world.Screen.Height = options.Height;
+        if (options.Demo) world.Scenes.Add("demo", Demo.DemoScene.Build);
+        else ContentScenes.Install(world, contentRoot);
+        if (script is not null) world.Pointer.Source = script;
+        return world;
+    }
+
+    /// <summary>Prints each analytics event into the trace, with the frame it happened in.</summary>
+    private sealed class TraceEvents(TraceWriter trace, Log log) : IAnalyticsObserver
+    {
+        public void OnEvent(in AnalyticsEvent e) => trace.WriteEvent(log.FrameSource?.Invoke() ?? 0, e.Name);
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Doorbound.Engine;
+using Doorbound.Engine.Objects;
+using Doorbound.Engine.Rendering;
+using Raylib_cs;
+using EngineMaterial = Doorbound.Engine.Rendering.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Doorbound.Rendering;
+
+/// <summary>
+/// Draws a world through its main camera: every active mesh renderer with each of its materials, the
+/// particle systems, then the canvases on top. The camera's matrices go to OpenGL through GlMatrices,
+/// the only place where z is mirrored; culling is flipped to match for the 3D pass.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly MeshLibrary _meshes = new();
+    private readonly ShaderLibrary _shaders;
+    private readonly UiDrawer _ui;
+    private readonly Dictionary<LoadedShader, RlMaterial> _rlMaterials = new();
+    private readonly ConditionalWeakTable<EngineMaterial, MaterialBinding> _bindings = new();
+    private readonly HashSet<LoadedShader> _framePrepared = new();
+    private World _world = null!;
+    private DirectionalLight? _light;
+    private bool _disposed;
+
+    /// <summary>A renderer over the content folder; needs an open window.</summary>
+    public SceneRenderer(string contentRoot, Action<string> report)
+    {
+        _shaders = new ShaderLibrary(Path.Combine(contentRoot, "shaders"), report);
+        _ui = new UiDrawer(contentRoot, report);
+        _findLight = FindLight;
+        _drawObject = DrawObject;
+    }
+
+    // Made once: a method group turned into a delegate each frame would allocate.
+    private readonly Action<SceneObject> _findLight, _drawObject;
+
+    /// <summary>Meshes drawn in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws one frame of the world (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(World world)
+    {
+        _world = world;
+        DrawCalls = 0;
+        var cam = world.MainCamera;
+        Raylib.ClearBackground(cam is null ? Color.Black : ColorConvert.ToRaylib(cam.backgroundColor));
+        if (cam is not null)
+        {
+            _light = null;
+            ForEachRoot(world, _findLight);
+            Begin3D(cam, world.Screen.Width, world.Screen.Height);
+            _framePrepared.Clear();
+            ForEachRoot(world, _drawObject);
+            End3D();
+        }
+        _ui.Draw(world);
+    }
+
+    private static void ForEachRoot(World world, Action<SceneObject> visit)
+    {
+        var roots = world.RootObjects;
+        for (int i = 0; i < roots.Count; i++) visit(roots[i]);
+        var kept = world.PersistentObjects;
+        for (int i = 0; i < kept.Count; i++) visit(kept[i]);
+    }
+
+    private void FindLight(SceneObject o)
+    {
+        if (_light is not null || !o.ActiveInHierarchy || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is DirectionalLight l && l.IsActiveAndEnabled) { _light = l; return; }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) FindLight(children[i]);
+    }
+
+    private void DrawObject(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer r when r.IsActiveAndEnabled:
+                    DrawRenderer(r);
+                    break;
+                case IParticleView p when comps[i].IsActiveAndEnabled:
+                    ParticleDrawer.Draw(p);
+                    break;
+            }
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) DrawObject(children[i]);
+    }
+
+    /// <summary>Sets OpenGL's projection and view from the camera and culls front faces (the mirror turns the winding).</summary>
+    public static void Begin3D(Camera cam, int width, int height)
+    {
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(GlMatrices.Projection(cam, (float)width / Math.Max(1, height))));
+        Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(GlMatrices.View(cam)));
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    /// <summary>Ends the 3D pass and puts raylib's culling back for 2D drawing.</summary>
+    public static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        var mats = r.sharedMaterials;
+        if (mats.Length == 0) return;
+        var transform = GlMatrices.ToRaylib(r.Owner.LocalToWorld);
+        ref readonly var mesh = ref _meshes[r.mesh];
+        for (int i = 0; i < mats.Length; i++)
+        {
+            var m = mats[i];
+            if (m is null) continue;
+            var shader = _shaders.Get(m.Shader);
+            var rl = Prepare(shader);
+            Bind(shader, m);
+            Raylib.DrawMesh(mesh, rl, transform);
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>The raylib material of a program, with this frame's light and time uploaded once.</summary>
+    private RlMaterial Prepare(LoadedShader shader)
+    {
+        if (!_rlMaterials.TryGetValue(shader, out var rl))
+        {
+            rl = Raylib.LoadMaterialDefault();
+            rl.Shader = shader.Shader;
+            _rlMaterials[shader] = rl;
+        }
+        if (_framePrepared.Add(shader))
+        {
+            var l = _light;
+            Vector3 dir = l is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : ToVector(l.Direction);
+            Vector3 col = l is null ? new Vector3(0.75f) : new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity;
+            Vector3 amb = l is null ? new Vector3(0.45f) : new Vector3(l.ambient.R, l.ambient.G, l.ambient.B);
+            if (shader.LightDir >= 0) Raylib.SetShaderValue(shader.Shader, shader.LightDir, dir, ShaderUniformDataType.Vec3);
+            if (shader.LightColor >= 0) Raylib.SetShaderValue(shader.Shader, shader.LightColor, col, ShaderUniformDataType.Vec3);
+            if (shader.Ambient >= 0) Raylib.SetShaderValue(shader.Shader, shader.Ambient, amb, ShaderUniformDataType.Vec3);
+            if (shader.Time >= 0) Raylib.SetShaderValue(shader.Shader, shader.Time, _world.Clock.Time, ShaderUniformDataType.Float);
+        }
+        return rl;
+    }
+
+    private static Vector3 ToVector(Doorbound.Engine.Maths.Vec3 v) => new(v.X, v.Y, v.Z);
+
+    private void Bind(LoadedShader shader, EngineMaterial m)
+    {
+        if (ReferenceEquals(shader.LastMaterial, m) && shader.LastVersion == m.Version) return;
+        var binding = _bindings.GetValue(m, static _ => new MaterialBinding());
+        binding.Refresh(m, shader, shader.Declared, shader.LocateFunc, _world.Log);
+        var writes = binding.Writes;
+        for (int i = 0; i < writes.Count; i++)
+        {
+            var w = writes[i];
+            switch (w.Type)
+            {
+                case UniformType.Float: Raylib.SetShaderValue(shader.Shader, w.Location, w.X, ShaderUniformDataType.Float); break;
+                case UniformType.Int: Raylib.SetShaderValue(shader.Shader, w.Location, w.AsInt, ShaderUniformDataType.Int); break;
+                case UniformType.Vec2: Raylib.SetShaderValue(shader.Shader, w.Location, new Vector2(w.X, w.Y), ShaderUniformDataType.Vec2); break;
+                case UniformType.Vec3: Raylib.SetShaderValue(shader.Shader, w.Location, new Vector3(w.X, w.Y, w.Z), ShaderUniformDataType.Vec3); break;
+                case UniformType.Vec4: Raylib.SetShaderValue(shader.Shader, w.Location, new Vector4(w.X, w.Y, w.Z, w.W), ShaderUniformDataType.Vec4); break;
+            }
+        }
+        shader.LastMaterial = m;
+        shader.LastVersion = m.Version;
+    }
+
+    /// <summary>Frees meshes, programs, fonts and textures.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _ui.Dispose();
+        _meshes.Dispose();
+        _shaders.Dispose();
+    }
+}

@@ -1,0 +1,125 @@
+using System.Text.RegularExpressions;
+using Raylib_cs;
+
+namespace Doorbound.Rendering;
+
+/// <summary>A compiled program with the uniforms it declares and their locations.</summary>
+public sealed class LoadedShader
+{
+    private readonly Dictionary<string, int> _locations = new();
+
+    /// <summary>Wraps a compiled program.</summary>
+    public LoadedShader(string name, Shader shader, Dictionary<string, UniformType> declared)
+    {
+        Name = name;
+        Shader = shader;
+        Declared = declared;
+        LocateFunc = Locate;
+        LightDir = Locate("lightDir");
+        LightColor = Locate("lightColor");
+        Ambient = Locate("ambientColor");
+        Time = Locate("_Time");
+    }
+
+    /// <summary>The shader's name under content/shaders/.</summary>
+    public string Name { get; }
+
+    /// <summary>The raylib program.</summary>
+    public Shader Shader { get; }
+
+    /// <summary>Uniforms declared in the sources.</summary>
+    public IReadOnlyDictionary<string, UniformType> Declared { get; }
+
+    /// <summary>Locate as a cached delegate, so binding allocates nothing.</summary>
+    public Func<string, int> LocateFunc { get; }
+
+    /// <summary>Locations of the uniforms the renderer fills once per frame (-1 when absent).</summary>
+    public int LightDir { get; }
+
+    /// <summary>Location of the light colour.</summary>
+    public int LightColor { get; }
+
+    /// <summary>Location of the ambient colour.</summary>
+    public int Ambient { get; }
+
+    /// <summary>Location of the game time.</summary>
+    public int Time { get; }
+
+    /// <summary>The material bound to this program last, and its version, so repeated draws skip the uploads.</summary>
+    public object? LastMaterial;
+
+    /// <summary>The version of LastMaterial when it was bound.</summary>
+    public int LastVersion;
+
+    /// <summary>The location of a uniform (-1 when the program does not use it).</summary>
+    public int Locate(string name)
+    {
+        if (!_locations.TryGetValue(name, out int loc))
+            _locations[name] = loc = Raylib.GetShaderLocation(Shader, name);
+        return loc;
+    }
+}
+
+/// <summary>Loads the programs under content/shaders/ by name, once; a shared vertex stage unless a name has its own.</summary>
+public sealed partial class ShaderLibrary : IDisposable
+{
+    private readonly string _folder;
+    private readonly Dictionary<string, LoadedShader> _loaded = new();
+    private readonly Action<string> _report;
+
+    /// <summary>A library over a shader folder; problems are reported as one line each.</summary>
+    public ShaderLibrary(string folder, Action<string> report)
+    {
+        _folder = folder;
+        _report = report;
+    }
+
+    [GeneratedRegex("^\\s*#include\\s+\"([^\"]+)\"\\s*$", RegexOptions.Multiline)]
+    private static partial Regex Include();
+
+    /// <summary>The program of a name; falls back to "lit" (with one report) when it cannot be loaded.</summary>
+    public LoadedShader Get(string name)
+    {
+        if (_loaded.TryGetValue(name, out var s)) return s;
+        s = TryLoad(name);
+        if (s is null)
+        {
+            _report($"shader '{name}' could not be loaded from {_folder}; drawing with 'lit'");
+            s = name == "lit" ? LoadDefault() : Get("lit");
+        }
+        _loaded[name] = s;
+        return s;
+    }
+
+    private LoadedShader? TryLoad(string name)
+    {
+        string fsPath = Path.Combine(_folder, name + ".fs");
+        if (!File.Exists(fsPath)) return null;
+        string vsPath = Path.Combine(_folder, name + ".vs");
+        if (!File.Exists(vsPath)) vsPath = Path.Combine(_folder, "world.vs");
+        string vs = Expand(File.ReadAllText(vsPath)), fs = Expand(File.ReadAllText(fsPath));
+        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (!Raylib.IsShaderValid(shader)) return null;
+        return new LoadedShader(name, shader, ShaderUniforms.Parse(vs, fs));
+    }
+
+    private static unsafe LoadedShader LoadDefault()
+    {
+        // Null sources give raylib's own default program.
+        var shader = Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)null);
+        return new LoadedShader("lit", shader, new Dictionary<string, UniformType>());
+    }
+
+    private string Expand(string source) => Include().Replace(source, m =>
+    {
+        string path = Path.Combine(_folder, m.Groups[1].Value);
+        return File.Exists(path) ? File.ReadAllText(path) : $"// missing {m.Groups[1].Value}";
+    });
+
+    /// <summary>Unloads every program.</summary>
+    public void Dispose()
+    {
+        foreach (var s in _loaded.Values.Distinct()) Raylib.UnloadShader(s.Shader);
+        _loaded.Clear();
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Doorbound.Engine;
+using Doorbound.Engine.Objects;
+using Doorbound.Engine.UI;
+using Raylib_cs;
+
+namespace Doorbound.Rendering;
+
+/// <summary>
+/// Draws the canvases over the 3D scene, each element in hierarchy order. Canvas world space is screen
+/// pixels from the lower left, so only the y axis is turned for raylib's top-left 2D drawing.
+/// </summary>
+public sealed class UiDrawer : IDisposable
+{
+    private const int FontBaseSize = 96;
+    private readonly string _contentRoot;
+    private readonly Action<string> _report;
+    private readonly Font _font;
+    private readonly bool _ownFont;
+    private readonly Dictionary<string, Texture2D?> _textures = new();
+    private int _height;
+
+    /// <summary>Loads the system's sans font, or keeps raylib's own when none is found.</summary>
+    public UiDrawer(string contentRoot, Action<string> report)
+    {
+        _contentRoot = contentRoot;
+        _report = report;
+        string? path = FontLocator.FindSans();
+        if (path is not null)
+        {
+            _font = Raylib.LoadFontEx(path, FontBaseSize, null!, 0);
+            _ownFont = _font.Texture.Id != 0;
+        }
+        if (!_ownFont)
+        {
+            report("no TrueType font found through fontconfig; using raylib's built-in font");
+            _font = Raylib.GetFontDefault();
+        }
+        else Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Draws every canvas of the world.</summary>
+    public void Draw(World world)
+    {
+        _height = world.Screen.Height;
+        var roots = world.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], false);
+        var kept = world.PersistentObjects;
+        for (int i = 0; i < kept.Count; i++) Visit(kept[i], false);
+    }
+
+    private void Visit(SceneObject o, bool onCanvas)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Canvas && c.IsActiveAndEnabled) onCanvas = true;
+            else if (!onCanvas || !c.IsActiveAndEnabled) continue;
+            else if (c is UIImage img) DrawImage(o, img);
+            else if (c is UIText txt) DrawText(o, txt);
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], onCanvas);
+    }
+
+    private void DrawImage(SceneObject o, UIImage img)
+    {
+        var p = o.Position;
+        var s = o.LossyScale;
+        float w = img.size.X * s.X, h = img.size.Y * s.Y;
+        var rect = new Rectangle(p.X - w / 2, _height - p.Y - h / 2, w, h);
+        var tint = ColorConvert.ToRaylib(img.color);
+        if (img.texture.Length > 0 && Texture(img.texture) is { } tex)
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0, tint);
+        else
+            Raylib.DrawRectangleRec(rect, tint);
+    }
+
+    private void DrawText(SceneObject o, UIText t)
+    {
+        if (string.IsNullOrEmpty(t.text)) return;
+        var p = o.Position;
+        float scale = o.LossyScale.Y;
+        float size = t.fontSize * scale, spacing = size / 24f;
+        var extent = Raylib.MeasureTextEx(_font, t.text, size, spacing);
+        float x = t.alignment switch
+        {
+            TextAlignment.Left => p.X,
+            TextAlignment.Right => p.X - extent.X,
+            _ => p.X - extent.X / 2,
+        };
+        var at = new Vector2(x, _height - p.Y - extent.Y / 2);
+        float outline = t.outlineWidth * scale;
+        if (outline > 0)
+        {
+            var oc = ColorConvert.ToRaylib(t.outlineColor);
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4;
+                Raylib.DrawTextEx(_font, t.text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, size, spacing, oc);
+            }
+        }
+        Raylib.DrawTextEx(_font, t.text, at, size, spacing, ColorConvert.ToRaylib(t.color));
+    }
+
+    private Texture2D? Texture(string relative)
+    {
+        if (_textures.TryGetValue(relative, out var t)) return t;
+        string full = Path.GetFullPath(Path.Combine(_contentRoot, relative));
+        if (File.Exists(full))
+        {
+            var tex = Raylib.LoadTexture(full);
+            t = tex.Id != 0 ? tex : null;
+        }
+        if (t is null) _report($"texture '{relative}' not found under {_contentRoot}; drawing the plain colour");
+        _textures[relative] = t;
+        return t;
+    }
+
+    /// <summary>Frees the font and textures.</summary>
+    public void Dispose()
+    {
+        if (_ownFont) Raylib.UnloadFont(_font);
+        foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
+    }
+}

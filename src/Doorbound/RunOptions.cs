@@ -1,0 +1,44 @@
+namespace Doorbound;
+
+/// <summary>What a run of the game was asked for on the command line.</summary>
+public sealed class RunOptions
+{
+    /// <summary>Window width in pixels (also the headless screen size).</summary>
+    public int Width { get; set; } = 1280;
+
+    /// <summary>Window height in pixels.</summary>
+    public int Height { get; set; } = 720;
+
+    /// <summary>Start in full screen.</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>No window: the same frames with the fixed frame time.</summary>
+    public bool Headless { get; set; }
+
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public long? Frames { get; set; }
+
+    /// <summary>A scripted pointer file, or null for the mouse.</summary>
+    public string? InputFile { get; set; }
+
+    /// <summary>Where to write a PNG of the last frame.</summary>
+    public string? ScreenshotFile { get; set; }
+
+    /// <summary>Print the log as JSON lines on standard output.</summary>
+    public bool Trace { get; set; }
+
+    /// <summary>The build index to start at.</summary>
+    public int Scene { get; set; }
+
+    /// <summary>Run the frame-rate comparison instead of the game.</summary>
+    public bool Bench { get; set; }
+
+    /// <summary>Play the built-in shader demo instead of the game's scenes.</summary>
+    public bool Demo { get; set; }
+
+    /// <summary>
+    /// A scripted run (frames or input given) steps with the fixed frame time in a window too, so
+    /// the same input gives the same run with and without a window.
+    /// </summary>
+    public bool FixedTime => Headless || Frames is not null || InputFile is not null;
+}

@@ -1,0 +1,78 @@
+using Doorbound.Desktop;
+using Doorbound.Engine.Maths;
+
+namespace Doorbound.Tests.Desktop;
+
+/// <summary>What the command line accepts, refuses, and what a headless run prints.</summary>
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--size", "800")]
+    [InlineData("--size", "0x600")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames")]
+    [InlineData("--scene", "x")]
+    [InlineData("--nope")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--headless", "--scene", "9")]
+    public void Bad_options_give_one_line_and_code_64(params string[] args)
+    {
+        var err = new StringWriter();
+        int code = CommandLine.Run(args, new StringWriter(), err);
+        Assert.Equal(64, code);
+        var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("doorbound: ", lines[0]);
+    }
+
+    [Fact]
+    public void Size_and_frames_are_read()
+    {
+        var o = CommandLine.Parse(["--size", "1920x1080", "--frames", "12", "--trace"], out var error, out _, out _);
+        Assert.Null(error);
+        Assert.Equal((1920, 1080, 12L, true), (o!.Width, o.Height, o.Frames!.Value, o.Trace));
+        Assert.True(o.FixedTime);
+    }
+
+    [Fact]
+    public void A_headless_trace_is_json_lines_with_frame_numbers()
+    {
+        var input = Path.GetTempFileName();
+        File.WriteAllText(input, $$"""[{"frame": 5, "kind": "press", "x": {{Demo.DemoScene.LitBoxPixel.X}}, "y": {{Demo.DemoScene.LitBoxPixel.Y}}}, {"frame": 6, "kind": "release", "x": 0, "y": 0}]""");
+        var out1 = new StringWriter();
+        int code = CommandLine.Run(["--demo", "--headless", "--frames", "80", "--trace", "--input", input], out1, new StringWriter());
+        Assert.Equal(0, code);
+        var lines = out1.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("{\"frame\":5,\"level\":\"info\",\"message\":\"Pressed LitBox at (1000, 320)\"}", lines);
+        Assert.Contains("{\"frame\":75,\"level\":\"info\",\"message\":\"Portal screen orange\"}", lines);
+        File.Delete(input);
+    }
+
+    [Fact]
+    public void A_broken_input_script_names_the_file_and_entry()
+    {
+        var input = Path.GetTempFileName();
+        File.WriteAllText(input, """[{"frame": 0, "kind": "press", "x": 1, "y": 1}]""");
+        var err = new StringWriter();
+        Assert.Equal(64, CommandLine.Run(["--headless", "--input", input], new StringWriter(), err));
+        Assert.Contains(input + ": [0].frame", err.ToString());
+        File.Delete(input);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_refused_in_one_line()
+    {
+        string? line = DisplayCheck.Problem(_ => null);
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.NotNull(line);
+        Assert.Contains("xvfb-run", line);
+        Assert.Null(DisplayCheck.Problem(n => n == "DISPLAY" ? ":99" : null));
+    }
+
+    [Fact]
+    public void Window_coordinates_turn_into_lower_left_screen_pixels()
+    {
+        Assert.Equal(new Vec2(10, 710), RaylibPointer.ToScreen(10, 10, 720));
+        Assert.Equal(new Vec2(0, 720), RaylibPointer.ToScreen(0, 0, 720));
+    }
+}
