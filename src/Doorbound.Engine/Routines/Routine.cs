@@ -25,6 +25,8 @@ public sealed class Routine
     public bool IsRunning { get; internal set; } = true;
 
     internal double ResumeAt = double.NegativeInfinity;
+    // The frame a routine started in has had its step; the frame's routine pass must not step it again.
+    internal long FirstResumeFrame;
     internal Routine? WaitingFor;
     internal bool InStep;
 }

@@ -30,6 +30,7 @@ public sealed class RoutineScheduler
             routine.IsRunning = false;
             return routine;
         }
+        routine.FirstResumeFrame = _world.Clock.Frame + 1;
         _routines.Add(routine);
         Advance(routine);
         return routine;
@@ -92,6 +93,7 @@ public sealed class RoutineScheduler
     internal void RunFrame()
     {
         double now = _world.Clock.TimeExact;
+        long frame = _world.Clock.Frame;
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
         {
@@ -99,7 +101,7 @@ public sealed class RoutineScheduler
             if (!r.IsRunning || r.InStep) continue;
             if (r.Owner.IsDestroyed || !r.Owner.Owner.ActiveInHierarchy) { r.IsRunning = false; continue; }
             if (r.WaitingFor is { IsRunning: true }) continue;
-            if (r.ResumeAt > now + 1e-9) continue;
+            if (r.ResumeAt > now + 1e-9 || r.FirstResumeFrame > frame) continue;
             Advance(r);
         }
         _routines.RemoveAll(NotRunning);
