@@ -270,6 +270,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         _entries.Add(e);
         Place(e);
         ApplySettings(b);
+        ResetPendingGravity(e);
         if (!b.isKinematic)
         {
             rb.Velocity = ToJ(b.PendingVelocity);
@@ -308,6 +309,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             rb.MotionType = motion;
             rb.Velocity = JVector.Zero;
             rb.AngularVelocity = JVector.Zero;
+            ResetPendingGravity(e);
             e.Moved = false;
             e.MoveTarget = null;
             e.MoveTurn = null;
@@ -365,6 +367,18 @@ public sealed partial class PhysicsWorld : WorldSystem
         ref var data = ref e.Rb.Data;
         var g = _jw.Gravity * (GameClock.FixedStep / _jw.SubstepCount);
         data.DeltaVelocity += on ? g : -g;
+    }
+
+    /// <summary>
+    /// A body that has not been through a step (new, or just made dynamic) has no gravity worked out ahead for it;
+    /// give it the share its flags ask for, so its first step falls like any other and later corrections hold.
+    /// </summary>
+    private void ResetPendingGravity(BodyEntry e)
+    {
+        ref var data = ref e.Rb.Data;
+        data.DeltaVelocity = e.Rb.MotionType == MotionType.Dynamic && e.Rb.AffectedByGravity
+            ? _jw.Gravity * (GameClock.FixedStep / _jw.SubstepCount)
+            : JVector.Zero;
     }
 
     // ---- conversions ----

@@ -54,6 +54,8 @@ public class TransformationTests
         { new object[] { Space.Self, new Vec3(5, 0, 0) }, new Vec3(15, 0, 0) },
         { new object[] { new Vec3(5, 0, 0), 1 }, new Vec3(5, 0, 0) },
         { new object[] { new Vec3(5, 0, 0) }, new Vec3(5, 0, 0) },
+        { new object[] { new Vec3(5, 0, 0), (Space)2 }, new Vec3(15, 0, 0) },
+        { new object[] { new Vec3(5, 0, 0), Space.World, Space.Self }, new Vec3(5, 0, 0) },
     };
 
     [Theory]
@@ -80,9 +82,8 @@ public class TransformationTests
         var routine = t.Start(Animations[n](Linear, 1f, t.Target, new object[] { Space.Self, new Vec2(1, 1) }));
         t.World.Step(5);
         Assert.False(routine.IsRunning);
-        var error = Assert.Single(t.Errors);
-        Assert.EndsWith(": TWEEN ERROR, add data of type Doorbound.Engine.Maths.Vec3", error);
-        Assert.Contains(name, error);
+        Assert.Equal($"Exception in routine {name} of Runner/TweenRunner: TweenException: TWEEN ERROR, add data of type Doorbound.Engine.Maths.Vec3",
+            Assert.Single(t.Errors));
         Assert.Equal(Vec3.Zero, t.Target.Position);
         Assert.Equal(Quat.Identity, t.Target.Rotation);
         Assert.Equal(Vec3.One, t.Target.LocalScale);
@@ -112,6 +113,17 @@ public class TransformationTests
         // 4 steps, the closing wait, then the next pass writes progress 0 again.
         Assert.Equal(new[] { 1f, 2f, 3f, 4f, 4f, 0f, 1f, 2f, 3f, 4f, 4f, 0f }, xs);
         Assert.True(routine.IsRunning);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void Any_mode_other_than_straight_adds(int mode)
+    {
+        var t = new TweenWorld(0.25f);
+        t.Start(Move(Linear, 1f, t.Target, new object[] { new Vec3(1, 0, 0), (Action)mode }));
+        t.World.Step(6);
+        Assert.Equal(2.5f, t.Target.Position.X);
     }
 
     [Fact]

@@ -79,6 +79,21 @@ public class BodyTests
         Assert.Equal(vy - 9.81f * 0.02f, body.Velocity.Y, 4);
     }
 
+    [Theory]
+    [InlineData(true, -0.1962f)]  // a new body falls from its very first step
+    [InlineData(false, 0f)]       // gravity switched off before any step: the body stays put, it is not lifted
+    public void A_new_body_follows_its_gravity_flag_from_the_first_step(bool gravity, float expectedVy)
+    {
+        var w = Scene.NewWorld();
+        var ball = Scene.Box(w, "Ball", new Vec3(0, 10, 0), Vec3.One);
+        var body = ball.Get<PhysicsBody>()!;
+        body.UseGravity = gravity;
+        int steps = 0;
+        while (w.Clock.PhysicsSteps == 0 && steps++ < 10) w.Step();
+        Assert.Equal(1, w.Clock.PhysicsSteps);
+        Assert.Equal(expectedVy, body.Velocity.Y, 4);
+    }
+
     [Fact]
     public void Switching_dynamic_to_kinematic_and_back_at_run_time()
     {
