@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Doorbound.Tests.Levels;
+
+/// <summary>Runs the real game headless in a child process with its own home folder, and reads its trace.</summary>
+public sealed class LevelRun
+{
+    private LevelRun(List<JsonElement> trace) => Trace = trace;
+
+    /// <summary>Every trace line: log lines ({frame, level, message}) and analytics events ({frame, event}).</summary>
+    public List<JsonElement> Trace { get; }
+
+    /// <summary>The analytics events in order, with their frames.</summary>
+    public List<(long Frame, string Name)> Events =>
+        Trace.Where(e => e.TryGetProperty("event", out _))
+             .Select(e => (e.GetProperty("frame").GetInt64(), e.GetProperty("event").GetString()!)).ToList();
+
+    /// <summary>Plays from the loader with "Level" saved as level, for frames frames, with an optional input script.</summary>
+    public static LevelRun Play(int level, int frames, string? solution)
+    {
+        string home = Directory.CreateTempSubdirectory("doorbound-level-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(home, "prefs.json"), "{\"int\": {\"Level\": " + level + "}, \"float\": {}}");
+            var args = new List<string> { Path.Combine(AppContext.BaseDirectory, "doorbound.dll"), "--headless", "--trace", "--frames", frames.ToString() };
+            if (solution is not null) args.AddRange(new[] { "--input", Path.Combine(AppContext.BaseDirectory, "Levels", "Solutions", solution) });
+            var psi = new ProcessStartInfo("dotnet", args) { RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.Environment["DOORBOUND_HOME"] = home;
+            using var p = Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            var lines = new List<JsonElement>();
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) is not null)
+                if (line.StartsWith('{')) lines.Add(JsonDocument.Parse(line).RootElement.Clone());
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+            return new LevelRun(lines);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+}

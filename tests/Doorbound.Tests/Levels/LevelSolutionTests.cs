@@ -1,0 +1,43 @@
+namespace Doorbound.Tests.Levels;
+
+/// <summary>Each level is won by its recorded solution, and not won by waiting.</summary>
+public class LevelSolutionTests
+{
+    [Theory]
+    [InlineData(1, "level1.json")]
+    [InlineData(2, "level2.json")]
+    [InlineData(3, "level3.json")]
+    public void The_recorded_solution_wins_the_level_and_the_next_one_starts(int level, string solution)
+    {
+        var run = LevelRun.Play(level, 800, solution);
+        var events = run.Events.Select(e => e.Name).ToList();
+        Assert.Equal($"Level {level} started", events[0]);
+        int won = events.IndexOf($"Level {level} completed!");
+        Assert.True(won > 0, string.Join(" | ", events));
+        Assert.Equal($"Level {level + 1} started", events.ElementAtOrDefault(won + 1));
+        Assert.DoesNotContain(events, e => e.EndsWith(" failed!"));
+        // The reload comes five seconds (300 frames) after the win.
+        var frames = run.Events.Select(e => e.Frame).ToList();
+        Assert.InRange(frames[won + 1] - frames[won], 299, 302);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Doing_nothing_for_thirty_seconds_does_not_win(int level)
+    {
+        var run = LevelRun.Play(level, 1800, null);
+        Assert.Equal(new[] { $"Level {level} started" }, run.Events.Select(e => e.Name));
+    }
+
+    [Fact]
+    public void Clearing_the_wall_before_the_laser_loses_level_3_and_replays_it()
+    {
+        var run = LevelRun.Play(3, 600, "level3-wrong.json");
+        var events = run.Events.Select(e => e.Name).ToList();
+        Assert.Equal(new[] { "Level 3 started", "Level 3 failed!", "Level 3 started" }, events);
+        var frames = run.Events.Select(e => e.Frame).ToList();
+        Assert.InRange(frames[2] - frames[1], 149, 152); // 2.5 s after the loss
+    }
+}
