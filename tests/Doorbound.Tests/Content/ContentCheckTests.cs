@@ -29,14 +29,18 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
-    public void TheDemoSceneLoadsThroughTheBuildOrder()
+    public void EveryScene_of_the_build_order_loads()
     {
         var world = new World();
         ContentScenes.Install(world, RepositoryContent());
-        world.Scenes.LoadNow(0);
-        Assert.NotNull(world.MainCamera);
-        var box = world.FindFirst<MeshRenderer>()!;
-        Assert.Equal("lit", box.SharedMaterial!.Shader);
+        Assert.True(world.Scenes.BuildOrder.Count >= 2);
+        for (int i = 0; i < world.Scenes.BuildOrder.Count; i++)
+        {
+            world.Scenes.LoadNow(i);
+            Assert.Equal(i, world.Scenes.CurrentIndex);
+            Assert.NotNull(world.MainCamera);
+        }
+        Assert.DoesNotContain(world.LogCapture!.Lines, l => l.Level == Doorbound.Engine.Logging.LogLevel.Error);
     }
 
     [Fact]

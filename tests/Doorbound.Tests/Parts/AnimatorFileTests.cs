@@ -7,7 +7,7 @@ public class AnimatorFileTests
     [Theory]
     [InlineData("door.json", "Open,Close", "")]
     [InlineData("character.json", "Idle,Run,Enter", "")]
-    [InlineData("fade.json", "Clear,FadeOut", "Out")]
+    [InlineData("fade.json", "Clear,Dark", "Out")]
     public void The_content_animators_load_with_the_names_the_game_uses(string file, string states, string parameters)
     {
         var c = AnimatorController.Load(ContentFolder.Path("animators", file));

@@ -135,6 +135,27 @@ public class AnimatorTests
         Assert.True(c.Animator.StateTime > time);
     }
 
+    // A fade that goes from clear to black and back on "Out", then waits clear for the next "Out".
+    private const string FadeInAndOut = """
+        {
+          "parameters": [ { "name": "Out", "type": "trigger" } ],
+          "defaultState": "Clear",
+          "states": [
+            { "name": "Clear",
+              "curves": [ { "property": "color", "keys": [ { "time": 0, "value": [0, 0, 0, 0] } ] } ] },
+            { "name": "FadeOut",
+              "curves": [
+                { "property": "color",
+                  "keys": [ { "time": 0, "value": [0, 0, 0, 0] }, { "time": 0.5, "value": [0, 0, 0, 1] }, { "time": 1, "value": [0, 0, 0, 0] } ] }
+              ] }
+          ],
+          "transitions": [
+            { "from": "Clear", "to": "FadeOut", "conditions": [ { "parameter": "Out" } ] },
+            { "from": "FadeOut", "to": "Clear", "exitTime": 1 }
+          ]
+        }
+        """;
+
     private static (World world, SceneObject fade, Animator animator, UIImage image) MakeFade()
     {
         var world = new World();
@@ -144,7 +165,7 @@ public class AnimatorTests
         var image = fade.Add<UIImage>();
         image.color = Rgba.White;
         var animator = fade.Add<Animator>();
-        animator.controller = AnimatorController.Load(ContentFolder.Path("animators", "fade.json"));
+        animator.controller = AnimatorController.Parse(FadeInAndOut, "fade.json");
         world.Step();
         return (world, fade, animator, image);
     }
