@@ -1,6 +1,7 @@
 using Doorbound.Engine;
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
+using Doorbound.Engine.Physics;
 using Doorbound.Engine.Rendering;
 using Doorbound.Engine.UI;
 
@@ -99,6 +100,8 @@ public static class DemoScene
         var r = o.Add<MeshRenderer>();
         r.mesh = shape;
         r.sharedMaterials = [material];
+        // Boxes can be pressed: a unit collider scaled with the object, static geometry for the press ray.
+        if (shape == MeshShape.Box) o.Add<BoxCollider>();
         return o;
     }
 }

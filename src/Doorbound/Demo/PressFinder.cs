@@ -1,9 +1,9 @@
 using Doorbound.Engine.Objects;
-using Doorbound.Engine.Rendering;
+using Doorbound.Engine.Physics;
 
 namespace Doorbound.Demo;
 
-/// <summary>On each press, casts the press ray from the main camera and logs the nearest box it hits.</summary>
+/// <summary>On each press, casts the press ray from the main camera and logs the object it hits first.</summary>
 public sealed class PressFinder : Component
 {
     /// <inheritdoc />
@@ -11,17 +11,7 @@ public sealed class PressFinder : Component
     {
         if (!World.Pointer.Pressed || World.MainCamera is not { } cam) return;
         var ray = cam.ScreenPointToRay(World.Pointer.Position);
-        string? best = null;
-        float bestT = float.PositiveInfinity;
-        foreach (var r in World.FindAll<MeshRenderer>())
-        {
-            if (r.mesh != MeshShape.Box) continue;
-            if (RayBox.Intersect(ray, r.Owner.WorldToLocal) is { } t && t < bestT)
-            {
-                bestT = t;
-                best = r.Owner.Name;
-            }
-        }
-        Log.Info(best is null ? $"Pressed nothing at {World.Pointer.Position}" : $"Pressed {best} at {World.Pointer.Position}");
+        bool hit = World.Physics().Raycast(ray.Origin, ray.Direction, out var h, cam.farClipPlane);
+        Log.Info(hit ? $"Pressed {h.Object.Name} at {World.Pointer.Position}" : $"Pressed nothing at {World.Pointer.Position}");
     }
 }
