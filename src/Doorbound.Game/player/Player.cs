@@ -97,7 +97,9 @@ public class Player : Killable
 
         while (true)
         {
-            if (Vec3.Distance(Owner.Position, target) >= ArriveDistance)
+            // Arrival is judged on x alone: the target keeps the height the character had when the run began,
+            // and a body still settling from its landing would otherwise run past the door for ever.
+            if (MathF.Abs(Owner.Position.X - target.X) >= ArriveDistance)
             {
                 _rigidBody!.Velocity = new Vec3(direction * _runSpeed, 0, 0);
                 yield return null;
