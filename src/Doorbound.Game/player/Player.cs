@@ -61,9 +61,16 @@ public class Player : Killable
 
     protected override void OnCollisionBegin(Collision collision)
     {
-        if (collision.Contacts.Count == 0) return;
-        var n = collision.Contacts[0].Normal;
-        if ((n - Vec3.Up).LengthSquared < 1e-10f) _standing = true;
+        if (collision.Contacts.Count > 0 && (collision.Contacts[0].Normal - Vec3.Up).LengthSquared < 1e-10f) _standing = true;
+        base.OnCollisionBegin(collision);
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        // The companion marks the overlap in its own begin, which runs after this one; a volume that is
+        // entered is overlapped now, so a trap that is gone by the next step still finds us inside it.
+        if (_playerFix is not null) _playerFix.Triggering = true;
+        base.OnTriggerBegin(other);
     }
 
     protected override void OnCollisionEnd(Collision collision) => _standing = false;
