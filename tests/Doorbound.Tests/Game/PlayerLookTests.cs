@@ -35,8 +35,7 @@ public sealed class PlayerLookTests
         Assert.True(player.Standing);
 
         var wall = GameScene.Box(scene.World, "Wall", new Vec3(0.74f, 1, 0), new Vec3(1, 2, 1));
-        var body = wall.Add<PhysicsBody>();
-        body.isKinematic = true;
+        wall.Add<PhysicsBody>().IsKinematic = true;
         scene.Seconds(0.1f);
         Assert.True(player.Standing); // a side contact leaves the flag as it is
         wall.Position = new Vec3(5, 1, 0);
