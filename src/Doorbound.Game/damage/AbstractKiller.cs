@@ -9,7 +9,12 @@ public abstract class AbstractKiller : Component
     /// <summary>What the killer does to itself when it touches a creature.</summary>
     public abstract void Kill();
 
-    protected override void OnCollisionStay(Collision collision)
+    // A contact counts from its first step, which the engine reports as the begin.
+    protected override void OnCollisionBegin(Collision collision) => Touched(collision);
+
+    protected override void OnCollisionStay(Collision collision) => Touched(collision);
+
+    private void Touched(Collision collision)
     {
         if (collision.Object.IsAlive() && collision.Object.Get<Killable>() is not null) Kill();
     }

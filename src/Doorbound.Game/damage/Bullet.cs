@@ -20,7 +20,13 @@ public class Bullet : AbstractKiller
     /// <summary>The bullet is spent: its object goes.</summary>
     public override void Kill() => Owner.Destroy();
 
-    protected override void OnCollisionStay(Collision collision)
+    // A contact counts from its first step, which the engine reports as the begin: a bullet that bounces
+    // off a wall, or a creature that dies and drops its collider in that step, still spends the bullet.
+    protected override void OnCollisionBegin(Collision collision) => Struck(collision);
+
+    protected override void OnCollisionStay(Collision collision) => Struck(collision);
+
+    private void Struck(Collision collision)
     {
         var other = collision.Object;
         if (IsFriendly(other)) return;
@@ -28,7 +34,9 @@ public class Bullet : AbstractKiller
         Owner.Destroy();
     }
 
-    protected override void OnTriggerStay(Collider other)
+    protected override void OnTriggerStay(Collider other) => Overlapped(other);
+
+    private void Overlapped(Collider other)
     {
         var o = other.Owner;
         if (IsFriendly(o)) return;
@@ -39,6 +47,7 @@ public class Bullet : AbstractKiller
 
     protected override void OnTriggerBegin(Collider other)
     {
+        Overlapped(other);
         var force = other.Owner.Get<Force>();
         if (force is null) return;
         var own = Owner.Parent?.GetInDescendants<Force>();

@@ -64,7 +64,13 @@ public abstract class Killable : Component
         }
     }
 
+    // The engine reports the first step of a contact as its begin and only the steps after as stays; a
+    // contact counts from its first step, so a trap that is gone by the next step still kills.
+    protected override void OnCollisionBegin(Collision collision) => TouchedBy(collision.Object);
+
     protected override void OnCollisionStay(Collision collision) => TouchedBy(collision.Object);
+
+    protected override void OnTriggerBegin(Collider other) => TouchedBy(other.Owner);
 
     protected override void OnTriggerStay(Collider other) => TouchedBy(other.Owner);
 

@@ -61,9 +61,16 @@ public class Player : Killable
 
     protected override void OnCollisionBegin(Collision collision)
     {
-        if (collision.Contacts.Count == 0) return;
-        var n = collision.Contacts[0].Normal;
-        if ((n - Vec3.Up).LengthSquared < 1e-10f) _standing = true;
+        if (collision.Contacts.Count > 0 && (collision.Contacts[0].Normal - Vec3.Up).LengthSquared < 1e-10f) _standing = true;
+        base.OnCollisionBegin(collision);
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        // The companion marks the overlap in its own begin, which runs after this one; a volume that is
+        // entered is overlapped now, so a trap that is gone by the next step still finds us inside it.
+        if (_playerFix is not null) _playerFix.Triggering = true;
+        base.OnTriggerBegin(other);
     }
 
     protected override void OnCollisionEnd(Collision collision) => _standing = false;
@@ -97,7 +104,9 @@ public class Player : Killable
 
         while (true)
         {
-            if (Vec3.Distance(Owner.Position, target) >= ArriveDistance)
+            // Arrival is judged on x alone: the target keeps the height the character had when the run began,
+            // and a body still settling from its landing would otherwise run past the door for ever.
+            if (MathF.Abs(Owner.Position.X - target.X) >= ArriveDistance)
             {
                 _rigidBody!.Velocity = new Vec3(direction * _runSpeed, 0, 0);
                 yield return null;
