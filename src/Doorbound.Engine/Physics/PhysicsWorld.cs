@@ -158,7 +158,9 @@ public sealed partial class PhysicsWorld : WorldSystem
             e.MoveTarget = null;
             e.MoveTurn = null;
         }
-        else if (!rb.IsActive) return;
+        // A sleeping body keeps its pose, but under a parent its transform is relative: the parent may have
+        // moved, so it is written back too, or it would be carried along with the parent.
+        else if (!rb.IsActive && e.Object.Parent is null) return;
         Vec3 p = ToVec(rb.Position);
         Quat q = ToQuat(rb.Orientation);
         if (!p.IsFinite || !q.IsFinite) return;

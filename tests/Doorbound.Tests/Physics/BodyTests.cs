@@ -95,6 +95,27 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_resting_body_under_a_moving_parent_stays_where_the_simulation_has_it()
+    {
+        // A ragdoll's limbs lie still (and fall asleep) while the body they hang under drifts away.
+        var w = Scene.NewWorld();
+        var root = w.CreateObject("Root");
+        var rootBody = root.Add<PhysicsBody>();
+        rootBody.UseGravity = false;
+        var limb = w.CreateObject("Limb", root);
+        limb.LocalPosition = new Vec3(0, 1, 0);
+        var limbBody = limb.Add<PhysicsBody>();
+        limbBody.UseGravity = false;
+        limb.Add<BoxCollider>();
+        w.Step();
+        rootBody.Velocity = new Vec3(2, 0, 0);
+        w.Step(300);
+        Assert.True(root.Position.X > 9f);
+        Assert.True(limbBody.IsSleeping);
+        Assert.True(Vec3.Distance(new Vec3(0, 1, 0), limb.Position) < 1e-4f, $"{limb.Position}");
+    }
+
+    [Fact]
     public void Switching_dynamic_to_kinematic_and_back_at_run_time()
     {
         var w = Scene.NewWorld();
