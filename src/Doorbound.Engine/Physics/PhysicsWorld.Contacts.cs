@@ -115,35 +115,15 @@ public sealed partial class PhysicsWorld
         _queryHits.Clear();
     }
 
-    private void DispatchContacts()
-    {
-        if (_contacts.Count == 0) return;
-        Snapshot(_contacts);
-        _dispatching++;
-        try
-        {
-            for (int i = 0; i < _dispatch.Count; i++)
-            {
-                var p = _dispatch[i];
-                if (p.Ended) continue;
-                if (p.Seen != _step)
-                {
-                    EndPair(_contacts, p, contact: true);
-                    continue;
-                }
-                bool begin = !p.Begun;
-                p.Begun = true;
-                SendCollision(p, begin ? Kind.Begin : Kind.Stay);
-            }
-        }
-        finally { _dispatching--; }
-        _dispatch.Clear();
-    }
+    private void DispatchContacts() => Dispatch(_contacts, contact: true);
 
-    private void DispatchTriggers()
+    private void DispatchTriggers() => Dispatch(_triggers, contact: false);
+
+    /// <summary>Begin or stay for every pair seen this step, end for the others; from a snapshot, so callbacks may change colliders.</summary>
+    private void Dispatch(Dictionary<ulong, ContactPair> map, bool contact)
     {
-        if (_triggers.Count == 0) return;
-        Snapshot(_triggers);
+        if (map.Count == 0) return;
+        Snapshot(map);
         _dispatching++;
         try
         {
@@ -153,12 +133,13 @@ public sealed partial class PhysicsWorld
                 if (p.Ended) continue;
                 if (p.Seen != _step)
                 {
-                    EndPair(_triggers, p, contact: false);
+                    EndPair(map, p, contact);
                     continue;
                 }
                 bool begin = !p.Begun;
                 p.Begun = true;
-                SendTrigger(p, begin ? Kind.Begin : Kind.Stay);
+                if (contact) SendCollision(p, begin ? Kind.Begin : Kind.Stay);
+                else SendTrigger(p, begin ? Kind.Begin : Kind.Stay);
             }
         }
         finally { _dispatching--; }
