@@ -1,15 +1,10 @@
+using Doorbound.Engine.Content;
+
 namespace Doorbound.Tests.Parts;
 
-/// <summary>Finds the repository's content/ folder from the test binaries.</summary>
+/// <summary>Paths into the game's content folder, found the way the game finds it.</summary>
 internal static class ContentFolder
 {
-    public static string Path(params string[] parts)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(System.IO.Path.Combine(dir.FullName, "Doorbound.slnx")))
-                return System.IO.Path.Combine(new[] { dir.FullName, "content" }.Concat(parts).ToArray());
-        }
-        throw new DirectoryNotFoundException("no Doorbound.slnx above " + AppContext.BaseDirectory);
-    }
+    public static string Path(params string[] parts) =>
+        System.IO.Path.Combine(new[] { ContentRoot.Find(null, AppContext.BaseDirectory) }.Concat(parts).ToArray());
 }
