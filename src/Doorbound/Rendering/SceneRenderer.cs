@@ -103,7 +103,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Sets OpenGL's projection and view from the camera and culls front faces (the mirror turns the winding).</summary>
     public static void Begin3D(Camera cam, int width, int height)
     {
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45, CameraProjection.Perspective));
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, new Vector3(0, 1, 0), 45, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(GlMatrices.Projection(cam, (float)width / Math.Max(1, height))));
         Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(GlMatrices.View(cam)));
         Rlgl.SetCullFace(CullFront);
