@@ -30,22 +30,11 @@ public static partial class Animation
             Timer time = GetParam<Timer>(param);
             bool cicle = GetParam<bool>(param);
             Material material = obj.Get<MeshRenderer>()!.Material!;
-            bool instant = duration == 0f;
-            do
-            {
-                EnsureAlive(obj);
-                float elapsed = 0f;
-                Rgba start = material.Color;
-                while (elapsed <= duration)
-                {
-                    EnsureAlive(obj);
-                    material.Color = Rgba.Lerp(start, color, function(Progress(elapsed, duration)));
-                    elapsed += TimeScale(time, obj);
-                    yield return elapsed;
-                    if (instant) break;
-                }
-                yield return PassClosed;
-            } while (cicle && !instant);
+            Rgba start = default;
+            var passes = Passes(function, duration, obj, time, cicle,
+                e => material.Color = Rgba.Lerp(start, color, e),
+                () => start = material.Color); // each pass starts from the colour the material has then
+            while (passes.MoveNext()) yield return passes.Current;
         }
     }
 }

@@ -34,30 +34,19 @@ public static partial class Animation
             bool cicle = GetParam<bool>(param);
             Vec3 startPosition = GetStartPosition(obj, space);
             PhysicsBody body = obj.Get<PhysicsBody>() ?? throw new TweenException($"'{obj.Name}' has no rigid body to move");
-            bool instant = duration == 0f;
-            do
+            var passes = Passes(function, duration, obj, time, cicle, e =>
             {
-                EnsureAlive(obj);
-                float timer = 0f;
-                while (timer <= duration)
+                if (action == Action.Straight)
                 {
-                    EnsureAlive(obj);
-                    float e = function(Progress(timer, duration));
-                    if (action == Action.Straight)
-                    {
-                        if (space == Space.World) obj.Position = Vec3.Lerp(startPosition, point, e);
-                        else obj.LocalPosition = Vec3.Lerp(startPosition, point, e);
-                    }
-                    else
-                    {
-                        body.Velocity += Vec3.Lerp(Vec3.Zero, point, e);
-                    }
-                    timer += TimeScale(time, obj);
-                    yield return timer;
-                    if (instant) break;
+                    if (space == Space.World) obj.Position = Vec3.Lerp(startPosition, point, e);
+                    else obj.LocalPosition = Vec3.Lerp(startPosition, point, e);
                 }
-                yield return PassClosed;
-            } while (cicle && !instant);
+                else
+                {
+                    body.Velocity += Vec3.Lerp(Vec3.Zero, point, e);
+                }
+            });
+            while (passes.MoveNext()) yield return passes.Current;
         }
     }
 }

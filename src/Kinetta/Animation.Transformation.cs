@@ -35,29 +35,18 @@ public static partial class Animation
             Timer time = GetParam<Timer>(param);
             bool cicle = GetParam<bool>(param);
             Vec3 startPosition = GetStartPosition(obj, space);
-            bool instant = duration == 0f;
-            do
+            var passes = Passes(function, duration, obj, time, cicle, e =>
             {
-                EnsureAlive(obj);
-                float timer = 0f;
-                while (timer <= duration)
-                {
-                    EnsureAlive(obj);
-                    float e = function(Progress(timer, duration));
-                    if (space == Space.World)
-                        obj.Position = action == Action.Straight
-                            ? Vec3.Lerp(startPosition, point, e)
-                            : obj.Position + Vec3.Lerp(Vec3.Zero, point, e);
-                    else
-                        obj.LocalPosition = action == Action.Straight
-                            ? Vec3.Lerp(startPosition, point, e)
-                            : obj.LocalPosition + Vec3.Lerp(Vec3.Zero, point, e);
-                    timer += TimeScale(time, obj);
-                    yield return timer;
-                    if (instant) break;
-                }
-                yield return PassClosed;
-            } while (cicle && !instant);
+                if (space == Space.World)
+                    obj.Position = action == Action.Straight
+                        ? Vec3.Lerp(startPosition, point, e)
+                        : obj.Position + Vec3.Lerp(Vec3.Zero, point, e);
+                else
+                    obj.LocalPosition = action == Action.Straight
+                        ? Vec3.Lerp(startPosition, point, e)
+                        : obj.LocalPosition + Vec3.Lerp(Vec3.Zero, point, e);
+            });
+            while (passes.MoveNext()) yield return passes.Current;
         }
 
         /// <summary>
@@ -72,29 +61,18 @@ public static partial class Animation
             Timer time = GetParam<Timer>(param);
             bool cicle = GetParam<bool>(param);
             Quat startRotation = GetStartRotation(obj, space);
-            bool instant = duration == 0f;
-            do
+            var passes = Passes(function, duration, obj, time, cicle, e =>
             {
-                EnsureAlive(obj);
-                float timer = 0f;
-                while (timer <= duration)
-                {
-                    EnsureAlive(obj);
-                    float e = function(Progress(timer, duration));
-                    if (space == Space.World)
-                        obj.Rotation = action == Action.Straight
-                            ? Quat.Lerp(startRotation, point, e)
-                            : obj.Rotation * Quat.Lerp(Quat.Identity, point, e);
-                    else
-                        obj.LocalRotation = action == Action.Straight
-                            ? Quat.Lerp(startRotation, point, e)
-                            : obj.LocalRotation * Quat.Lerp(Quat.Identity, point, e);
-                    timer += TimeScale(time, obj);
-                    yield return timer;
-                    if (instant) break;
-                }
-                yield return PassClosed;
-            } while (cicle && !instant);
+                if (space == Space.World)
+                    obj.Rotation = action == Action.Straight
+                        ? Quat.Lerp(startRotation, point, e)
+                        : obj.Rotation * Quat.Lerp(Quat.Identity, point, e);
+                else
+                    obj.LocalRotation = action == Action.Straight
+                        ? Quat.Lerp(startRotation, point, e)
+                        : obj.LocalRotation * Quat.Lerp(Quat.Identity, point, e);
+            });
+            while (passes.MoveNext()) yield return passes.Current;
         }
 
         /// <summary>
@@ -107,24 +85,11 @@ public static partial class Animation
             Timer time = GetParam<Timer>(param);
             bool cicle = GetParam<bool>(param);
             Vec3 startScale = obj.LocalScale;
-            bool instant = duration == 0f;
-            do
-            {
-                EnsureAlive(obj);
-                float timer = 0f;
-                while (timer <= duration)
-                {
-                    EnsureAlive(obj);
-                    float e = function(Progress(timer, duration));
-                    obj.LocalScale = action == Action.Straight
-                        ? Vec3.Lerp(startScale, point, e)
-                        : obj.LocalScale + Vec3.Lerp(Vec3.Zero, point, e);
-                    timer += TimeScale(time, obj);
-                    yield return timer;
-                    if (instant) break;
-                }
-                yield return PassClosed;
-            } while (cicle && !instant);
+            var passes = Passes(function, duration, obj, time, cicle, e =>
+                obj.LocalScale = action == Action.Straight
+                    ? Vec3.Lerp(startScale, point, e)
+                    : obj.LocalScale + Vec3.Lerp(Vec3.Zero, point, e));
+            while (passes.MoveNext()) yield return passes.Current;
         }
     }
 }

@@ -48,22 +48,11 @@ public static partial class Animation
             Timer time = GetParam<Timer>(param);
             bool cicle = GetParam<bool>(param);
             UIImage image = obj.Get<UIImage>()!;
-            bool instant = duration == 0f;
-            do
-            {
-                EnsureAlive(obj);
-                float elapsed = 0f;
-                Rgba start = image.color;
-                while (elapsed <= duration)
-                {
-                    EnsureAlive(obj);
-                    image.color = Rgba.Lerp(start, color, function(Progress(elapsed, duration)));
-                    elapsed += TimeScale(time, obj);
-                    yield return elapsed;
-                    if (instant) break;
-                }
-                yield return PassClosed;
-            } while (cicle && !instant);
+            Rgba start = default;
+            var passes = Passes(function, duration, obj, time, cicle,
+                e => image.color = Rgba.Lerp(start, color, e),
+                () => start = image.color); // each pass starts from the colour the image has then
+            while (passes.MoveNext()) yield return passes.Current;
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 
@@ -50,6 +51,33 @@ public static partial class Animation
     /// single step it gets lands on the end of the curve instead of dividing by zero.
     /// </summary>
     private static float Progress(float timer, float duration) => duration == 0f ? 1f : timer / duration;
+
+    /// <summary>
+    /// The pass loop every timed routine shares: each pass calls passStart, then writes the eased progress of
+    /// every step with timer from 0 while timer is not above duration (no extra step at progress 1), hands out
+    /// the elapsed time at each wait and true at the pass-closing wait; passes repeat while cicle is true.
+    /// A zero duration takes one step at progress 1 and ends.
+    /// </summary>
+    private static IEnumerator Passes(FunctionHandler function, float duration, SceneObject obj, Timer time, bool cicle,
+        System.Action<float> write, System.Action? passStart = null)
+    {
+        bool instant = duration == 0f;
+        do
+        {
+            EnsureAlive(obj);
+            passStart?.Invoke();
+            float timer = 0f;
+            while (timer <= duration)
+            {
+                EnsureAlive(obj);
+                write(function(Progress(timer, duration)));
+                timer += TimeScale(time, obj);
+                yield return timer;
+                if (instant) break;
+            }
+            yield return PassClosed;
+        } while (cicle && !instant);
+    }
 
     /// <summary>Stops the routine with one clear error once the animated object has been destroyed.</summary>
     private static void EnsureAlive(SceneObject obj)

@@ -12,17 +12,16 @@ public static class EngineContentKinds
     public static void EnsureRegistered()
     {
         if (Interlocked.Exchange(ref _registered, 1) == 1) return;
-        ContentAssets.Register<AnimatorController>(path =>
-        {
-            try { return AnimatorController.Load(path); }
-            catch (AnimatorFormatException e) { throw new ContentException(new[] { new ContentError(e.FileName, e.JsonPath, e.Problem) }); }
-        });
-        ContentValidators.RegisterParser("animators/", (json, name) =>
-        {
-            try { AnimatorController.Parse(json, name); }
-            catch (AnimatorFormatException e) { throw new ContentException(new[] { new ContentError(e.FileName, e.JsonPath, e.Problem) }); }
-        });
+        ContentAssets.Register<AnimatorController>(path => AsContentProblem(() => AnimatorController.Load(path)));
+        ContentValidators.RegisterParser("animators/", (json, name) => AsContentProblem(() => AnimatorController.Parse(json, name)));
         ContentValidators.RegisterParser("physics.json", (json, name) => PhysicsSettings.Parse(json, name));
+    }
+
+    /// <summary>Reports an animator file's problem the way every other content problem is reported.</summary>
+    private static T AsContentProblem<T>(Func<T> read)
+    {
+        try { return read(); }
+        catch (AnimatorFormatException e) { throw new ContentException(new[] { new ContentError(e.FileName, e.JsonPath, e.Problem) }); }
     }
 
     /// <summary>Reads content/physics.json (when present) into the world's physics settings.</summary>

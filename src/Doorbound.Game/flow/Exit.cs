@@ -1,5 +1,5 @@
-using Doorbound.Engine.Animation;
 using System.Collections;
+using Doorbound.Engine.Animation;
 using Doorbound.Engine.Objects;
 using Doorbound.Engine.Routines;
 
