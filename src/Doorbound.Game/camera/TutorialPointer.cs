@@ -87,6 +87,9 @@ public sealed class TutorialPointer : Component
                 new object[] { new Rgba(1, 1, 1, 0), _pointer });
             StartRoutine(_blinking);
             yield return new WaitSeconds(_animationDuration);
+            // The fade's last step falls in the same frame as this wake-up and, started later, would run
+            // after the reset and leave every later slide transparent: it is done, so end it first.
+            StopRoutine(_blinking);
             ResetPointer();
         }
     }

@@ -1,4 +1,5 @@
 using Doorbound.Engine;
+using Doorbound.Engine.Content;
 using Doorbound.Engine.Input;
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Rendering;
@@ -68,6 +69,26 @@ public sealed class DistanceCameraTests
         AssertNear(Vec3.Forward, level.Camera.Owner.Forward, 1e-3f, "scene facing");
         Assert.InRange(level.Camera.orthographicSize, 4.99f, 5f - 1e-6f);
         Assert.False(world.Prefs.HasKey(DistanceCamera.ZoomKey), "nothing is written before the level ends");
+    }
+
+    [Fact]
+    public void On_the_first_level_the_first_press_both_moves_the_camera_back_and_starts_the_tap_to_start()
+    {
+        var world = new World();
+        new ContentLibrary(ContentRoot.Find()).LoadScene(world, "scenes/level1.json");
+        int started = 0;
+        world.FindFirst<UIManager>()!.OnStarted += () => started++;
+        world.Pointer.Source = new ScriptedPointer().PressAt(3, 640, 660).ReleaseAt(5, 640, 660);
+        var camera = world.MainCamera!;
+
+        world.Step(2);
+        var closeUp = camera.Owner.Position;
+        Assert.NotEqual(3f, closeUp.Y); // the stage camera stands at y = 3
+        world.Step(70);
+
+        Assert.Equal(1, started);
+        Assert.Equal(5f, camera.orthographicSize, 2);
+        Assert.True(Vec3.Distance(new Vec3(0, 3, -10), camera.Owner.Position) < 0.01f, $"{camera.Owner.Position}");
     }
 
     [Fact]
