@@ -112,6 +112,8 @@ public sealed class DistanceCameraTests
         var world = NewWorld();
         var stored = new List<float>();
         // Scene 0 stands in for the loader: each end of an attempt reloads it, with what was saved.
+        int loads = 0;
+        world.Scenes.Loaded += _ => loads++;
         world.Scenes.Add("Level", w => new Level(w));
         world.Scenes.LoadNow(0);
         world.Step();
@@ -119,13 +121,13 @@ public sealed class DistanceCameraTests
 
         world.FindFirst<Exit>()!.Restart();
         stored.Add(world.Prefs.GetFloat(DistanceCamera.ZoomKey));
-        Assert.True(world.StepUntil(() => world.Scenes.LoadCount == 2, 400), "the loss did not reload");
+        Assert.True(world.StepUntil(() => loads == 2, 400), "the loss did not reload");
         world.Step();
         Assert.Null(world.FindFirst<DistanceCamera>()!.ZoomedCamera);
 
         world.FindFirst<Exit>()!.NextLevel();
         stored.Add(world.Prefs.GetFloat(DistanceCamera.ZoomKey));
-        Assert.True(world.StepUntil(() => world.Scenes.LoadCount == 3, 400), "the win did not reload");
+        Assert.True(world.StepUntil(() => loads == 3, 400), "the win did not reload");
         world.Step();
 
         Assert.Equal([1f, 0f], stored);
