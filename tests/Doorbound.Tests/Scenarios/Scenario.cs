@@ -4,6 +4,7 @@ using Doorbound.Engine.Content;
 using Doorbound.Engine.Input;
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
+using Doorbound.Game.Cameras;
 using Doorbound.Game.Flow;
 using Xunit.Sdk;
 
@@ -51,14 +52,16 @@ public sealed class Scenario : IDisposable
 
     /// <summary>
     /// A scenario in level n, reached as the game reaches it: the saved counter says n, the loader starts and
-    /// loads the level. The step ends in the level's first frame.
+    /// loads the level. Without closeUp the level opens as a retry does, with the camera in its scene pose.
+    /// The step ends in the level's first frame.
     /// </summary>
-    public static Scenario Level(int n)
+    public static Scenario Level(int n, bool closeUp = true)
     {
         var s = new Scenario(analytics: true);
-        s.Step($"start level {n} from the loader", () =>
+        s.Step($"start level {n} from the loader{(closeUp ? "" : ", without the close-up")}", () =>
         {
             s.World.Prefs.SetInt(LevelManager.LevelKey, n);
+            if (!closeUp) s.World.Prefs.SetFloat(DistanceCamera.ZoomKey, 1f);
             s.World.Scenes.LoadNow(0);
             if (!s.World.StepUntil(() => s.World.Scenes.CurrentIndex != 0, 10))
                 throw new XunitException($"the loader did not load a level (log: {string.Join(" | ", s.LogMessages)})");
@@ -80,8 +83,16 @@ public sealed class Scenario : IDisposable
         return s;
     }
 
-    /// <summary>An empty scene, for prefabs placed one by one (no analytics: prefabs alone report nothing).</summary>
-    public static Scenario Empty() => new(analytics: false);
+    /// <summary>
+    /// An empty scene, for prefabs placed one by one (no analytics: prefabs alone report nothing). A stage placed
+    /// in it opens without the close-up, with its camera in its own pose.
+    /// </summary>
+    public static Scenario Empty()
+    {
+        var s = new Scenario(analytics: false);
+        s.World.Prefs.SetFloat(DistanceCamera.ZoomKey, 1f);
+        return s;
+    }
 
     /// <summary>Builds a prefab from content/ ("prefabs/door.json") and places its root at a world position.</summary>
     public Scenario Place(string prefab, Vec3 at) => Step($"place {prefab} at {Show(at)}", () =>
