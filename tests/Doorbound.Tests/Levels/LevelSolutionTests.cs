@@ -57,6 +57,17 @@ public class LevelSolutionTests
         Assert.DoesNotContain(run.Events, e => e.Name == $"Level {level} completed!");
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Ten_minutes_of_idle_play_log_no_error(int level)
+    {
+        var run = LevelRun.Play(level, 36_000, null);
+        var errors = run.Trace.Where(e => e.TryGetProperty("level", out var l) && l.GetString() == "error")
+            .Select(e => e.GetProperty("message").GetString()).ToList();
+        Assert.True(errors.Count == 0, string.Join(" | ", errors));
+        Assert.Equal($"Level {level} started", run.Events[0].Name);
+    }
+
     [Fact]
     public void Clearing_the_wall_before_the_laser_loses_level_3_and_replays_it()
     {
