@@ -75,6 +75,8 @@ public class PlatformTests
         var world = new World();
         world.Scenes.Add("first", w => w.CreateObject("A"));
         world.Scenes.Add("second", w => w.CreateObject("B"));
+        int loads = 0;
+        world.Scenes.Loaded += _ => loads++;
         world.Scenes.LoadNow(0);
         var keeper = world.CreateObject("Keeper");
         keeper.KeepAcrossLoads();
@@ -99,6 +101,8 @@ public class PlatformTests
         var world = new World();
         world.Scenes.Add("first", w => w.CreateObject("A"));
         world.Scenes.Add("second", w => w.CreateObject("B"));
+        int loads = 0;
+        world.Scenes.Loaded += _ => loads++;
         world.Scenes.LoadNow(0);
         var keeper = world.CreateObject("Keeper");
         var child = world.CreateObject("Child", keeper);
@@ -115,7 +119,7 @@ public class PlatformTests
         world.Scenes.Load(0);
         world.Step(2);
 
-        Assert.Equal(3, world.Scenes.LoadCount);
+        Assert.Equal(3, loads);
         Assert.DoesNotContain("disable", log.Entries);
         Assert.DoesNotContain("destroy", log.Entries);
         Assert.Equal(1, log.Entries.Count(e => e == "start"));
