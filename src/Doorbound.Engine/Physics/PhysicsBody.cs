@@ -109,7 +109,7 @@ public sealed class PhysicsBody : Component
     public void AddForce(Vec3 force)
     {
         if (!force.IsFinite) { LogBad($"force {force}"); return; }
-        if (Entry is { } e) { var f = PhysicsWorld.ToJ(force); e.Rb.AddForce(f, true); }
+        if (Entry is { } e) Sim?.AddForce(e, force);
     }
 
     /// <summary>Changes the velocity at once by impulse / mass.</summary>
