@@ -251,6 +251,7 @@ public sealed partial class World
         c.IsLive = live;
         if (live)
         {
+            LiveChanges++;
             if (!c.IsStarted) _startQueue.Add(c);
             Invoke(c, nameof(Component.OnEnable), 0, static (x, _) => x.OnEnable());
         }
@@ -259,6 +260,9 @@ public sealed partial class World
             Invoke(c, nameof(Component.OnDisable), 0, static (x, _) => x.OnDisable());
         }
     }
+
+    /// <summary>Counts components going live, so that caches of who listens for what know when to look again.</summary>
+    internal int LiveChanges { get; private set; }
 
     internal void OnTransformWritten(SceneObject o) => TransformWritten?.Invoke(o);
 
