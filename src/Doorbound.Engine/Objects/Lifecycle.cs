@@ -106,6 +106,7 @@ internal sealed class Lifecycle
         if (live)
         {
             c.State = ComponentState.Live;
+            _world.LiveChanges++;
             if (!c.IsStarted) _startQueue.Add(c);
             _world.Invoke(c, nameof(Component.OnEnable), 0, static (x, _) => x.OnEnable());
         }

@@ -4,6 +4,7 @@ using Doorbound.Engine.Content;
 using Doorbound.Engine.Input;
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
+using Doorbound.Game.Cameras;
 using Doorbound.Game.Flow;
 using Xunit.Sdk;
 
@@ -80,8 +81,16 @@ public sealed class Scenario : IDisposable
         return s;
     }
 
-    /// <summary>An empty scene, for prefabs placed one by one (no analytics: prefabs alone report nothing).</summary>
-    public static Scenario Empty() => new(analytics: false);
+    /// <summary>
+    /// An empty scene, for prefabs placed one by one (no analytics: prefabs alone report nothing). The opening
+    /// close-up is off, as on a retry, so that a placed stage's camera shows the whole stage from the start.
+    /// </summary>
+    public static Scenario Empty()
+    {
+        var s = new Scenario(analytics: false);
+        s.World.Prefs.SetFloat(DistanceCamera.ZoomKey, 1f);
+        return s;
+    }
 
     /// <summary>Builds a prefab from content/ ("prefabs/door.json") and places its root at a world position.</summary>
     public Scenario Place(string prefab, Vec3 at) => Step($"place {prefab} at {Show(at)}", () =>
