@@ -286,6 +286,7 @@ public sealed partial class World
     public void Destroy(SceneObject o)
     {
         if (o.IsDestroyed || _destroyObjects.Contains(o)) return;
+        o.IsDestroyRequested = true;
         _destroyObjects.Add(o);
     }
 

@@ -45,6 +45,9 @@ public abstract class Component
     internal bool IsLive;
     internal bool DestroyRequested;
 
+    /// <summary>True when this component or its object is destroyed or about to be, at the end of the frame.</summary>
+    public bool IsLeaving => IsDestroyed || DestroyRequested || Owner is null || Owner.IsLeaving;
+
     /// <summary>Called once, when the component first exists in an active hierarchy.</summary>
     protected internal virtual void OnCreate() { }
 
