@@ -50,6 +50,11 @@ public abstract class Component
 
     protected Component() => Passes = PassTable.Of(GetType());
 
+    /// <summary>True when this component or its object is destroyed or about to be, at the end of the frame.</summary>
+    public bool IsLeaving => IsDestroyed || DestroyRequested || Owner.IsLeaving;
+
+    internal bool DestroyRequested;
+
     /// <summary>Called once, when the component first exists in an active hierarchy.</summary>
     protected internal virtual void OnCreate() { }
 
