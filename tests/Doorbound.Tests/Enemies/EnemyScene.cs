@@ -44,12 +44,15 @@ public sealed class EnemyScene
     public GameScene Scene { get; }
     public World World => Scene.World;
 
-    /// <summary>The detached bullet template every shooter here copies: gravity-free, solid core, trigger shell.</summary>
+    /// <summary>
+    /// The detached bullet template every shooter here copies: gravity-free, solid core, trigger shell, on layer 2
+    /// (which turrets look through, so that their own bullets in flight do not hide their target).
+    /// </summary>
     public Bullet BulletTemplate { get; }
 
     private static Bullet MakeBullet()
     {
-        var b = new SceneObject("Bullet");
+        var b = new SceneObject("Bullet") { Layer = 2 };
         b.Add<PhysicsBody>().useGravity = false;
         b.Add<SphereCollider>().radius = 0.06f;
         var shell = b.Add<SphereCollider>();
