@@ -238,7 +238,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsLive) continue;
             if (collision is not null)
             {
                 switch (kind)

@@ -11,6 +11,7 @@ public class LevelSolutionTests
     {
         var run = LevelRun.Play(level, 800, solution);
         var events = run.Events.Select(e => e.Name).ToList();
+        Assert.DoesNotContain(run.Messages, m => m.StartsWith("Solution stopped"));
         Assert.Equal($"Level {level} started", events[0]);
         int won = events.IndexOf($"Level {level} completed!");
         Assert.True(won > 0, string.Join(" | ", events));
@@ -36,6 +37,7 @@ public class LevelSolutionTests
     {
         var run = LevelRun.Play(3, 600, "level3-wrong.json");
         var events = run.Events.Select(e => e.Name).ToList();
+        Assert.DoesNotContain(run.Messages, m => m.StartsWith("Solution stopped"));
         Assert.Equal(new[] { "Level 3 started", "Level 3 failed!", "Level 3 started" }, events);
         var frames = run.Events.Select(e => e.Frame).ToList();
         Assert.InRange(frames[2] - frames[1], 149, 152); // 2.5 s after the loss
