@@ -136,6 +136,7 @@ internal sealed class Lifecycle
     public void Destroy(SceneObject o)
     {
         if (o.IsDestroyed || !_destroyAsked.Add(o)) return;
+        o.IsDestroyRequested = true;
         _destroyObjects.Add(o);
     }
 
@@ -143,6 +144,7 @@ internal sealed class Lifecycle
     public void Destroy(Component c)
     {
         if (c.State == ComponentState.Destroyed || !_destroyAsked.Add(c)) return;
+        c.DestroyRequested = true;
         _destroyComponents.Add(c);
     }
 
