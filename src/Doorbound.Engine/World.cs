@@ -234,6 +234,14 @@ public sealed partial class World
         return list;
     }
 
+    /// <summary>Every component of type T in the scene into the caller's list (cleared first), in hierarchy order; allocates nothing once the list has grown.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        foreach (var r in _roots) r.CollectInDescendants(results, includeInactive);
+        foreach (var r in _persistent) r.CollectInDescendants(results, includeInactive);
+    }
+
     /// <summary>The object at a path from the scene root, such as "/Level/Door", or null.</summary>
     public SceneObject? FindObject(string path)
     {
