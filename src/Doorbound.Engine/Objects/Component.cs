@@ -56,8 +56,6 @@ public abstract class Component
     /// <summary>True when this component or its object is destroyed or about to be, at the end of the frame.</summary>
     public bool IsLeaving => IsDestroyed || DestroyRequested || Owner.IsLeaving;
 
-    internal bool DestroyRequested;
-
     /// <summary>Called once, when the component first exists in an active hierarchy.</summary>
     protected internal virtual void OnCreate() { }
 
