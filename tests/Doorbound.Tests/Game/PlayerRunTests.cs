@@ -3,6 +3,7 @@ using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 using Doorbound.Game.Flow;
 using Doorbound.Game.Players;
+using Doorbound.Game.Portals;
 
 using Doorbound.Tests.Support;
 
@@ -45,6 +46,24 @@ public sealed class PlayerRunTests
         float sign = Math.Sign(doorX);
         for (int i = 1; i < path.Count - 1; i++) Assert.True((path[i].X - path[i - 1].X) * sign > 0, "ran away from the door");
         Assert.Equal(1, scene.World.Prefs.GetInt("Level"));
+    }
+
+    [Fact]
+    public void The_character_stops_being_a_portal_traveller_when_its_run_begins()
+    {
+        var scene = new GameScene();
+        var player = scene.Character(new Vec3(0, GameScene.StandY + 0.05f, 0));
+        var traveller = player.Owner.Add<PortalTraveller>();
+        scene.Door(new Vec3(6, GameScene.StandY, 0));
+        for (int i = 0; i < 100 && !player.IsRunning; i++)
+        {
+            scene.World.Step();
+            if (!player.IsRunning) Assert.True(traveller.IsAlive(), "the traveller went before the run");
+        }
+        Assert.True(player.IsRunning);
+        scene.World.Step();
+        Assert.Null(player.Get<PortalTraveller>());
+        Assert.False(traveller.IsAlive());
     }
 
     [Fact]

@@ -84,8 +84,8 @@ public sealed class Scenario : IDisposable
     }
 
     /// <summary>
-    /// An empty scene, for prefabs placed one by one (no analytics: prefabs alone report nothing). A stage placed
-    /// in it opens without the close-up, with its camera in its own pose.
+    /// An empty scene, for prefabs placed one by one (no analytics: prefabs alone report nothing). The opening
+    /// close-up is off, as on a retry, so that a placed stage's camera shows the whole stage from the start.
     /// </summary>
     public static Scenario Empty()
     {
