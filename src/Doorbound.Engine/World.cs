@@ -1,3 +1,4 @@
+using Doorbound.Engine.Analytics;
 using Doorbound.Engine.Input;
 using Doorbound.Engine.Logging;
 using Doorbound.Engine.Maths;
@@ -41,6 +42,7 @@ public sealed partial class World
         Scenes = new SceneManager(this);
         Prefs = options.Preferences ?? new Preferences();
         Random = new SeededRandom(options.Seed);
+        Analytics = options.Analytics ?? new AnalyticsClient();
         AddSystem(new Animation.AnimatorSystem());
         AddSystem(new Navigation.NavMesh());
     }
@@ -71,6 +73,9 @@ public sealed partial class World
 
     /// <summary>The world's seeded random generator.</summary>
     public SeededRandom Random { get; }
+
+    /// <summary>The analytics client the game reports to (the executable hands in the one of the process).</summary>
+    public AnalyticsClient Analytics { get; }
 
     internal Lifecycle Life { get; }
 

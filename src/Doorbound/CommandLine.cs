@@ -217,7 +217,7 @@ public static class CommandLine
         finally
         {
             // Events still queued for the events file go out before the process ends.
-            Analytics.Client.Flush(TimeSpan.FromSeconds(2));
+            world.Analytics.Flush(TimeSpan.FromSeconds(2));
         }
     }
 }
