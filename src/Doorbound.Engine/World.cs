@@ -1,8 +1,10 @@
 using Doorbound.Engine.Analytics;
+using Doorbound.Engine.Content;
 using Doorbound.Engine.Input;
 using Doorbound.Engine.Logging;
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
+using Doorbound.Engine.Particles;
 using Doorbound.Engine.Randomness;
 using Doorbound.Engine.Rendering;
 using Doorbound.Engine.Routines;
@@ -24,6 +26,7 @@ public sealed partial class World
     // The frame walks this copy, so a system added during another system's turn (physics, made by the
     // first collider) joins from the next walk on instead of breaking the walk under way.
     private WorldSystem[] _systemWalk = Array.Empty<WorldSystem>();
+    private ContentKinds? _contentKinds;
 
     public World(WorldOptions? options = null)
     {
@@ -76,6 +79,12 @@ public sealed partial class World
 
     /// <summary>The analytics client the game reports to (the executable hands in the one of the process).</summary>
     public AnalyticsClient Analytics { get; }
+
+    /// <summary>What the world's content may name: the engine's kinds, and what the executable adds.</summary>
+    public ContentKinds ContentKinds => _contentKinds ??= new ContentKinds();
+
+    /// <summary>The particle presets scenes may name; empty until the executable adds the game's.</summary>
+    public ParticlePresets ParticlePresets { get; } = new();
 
     internal Lifecycle Life { get; }
 

@@ -159,7 +159,7 @@ public static class CommandLine
                 stderr.WriteLine($"doorbound: {folder} is not a folder");
                 return 1;
             }
-            return ContentCheck.Run(folder, stdout);
+            return ContentCheck.Run(folder, stdout, GameWiring.ContentKinds());
         }
         var options = Parse(args, out string? error, out bool help, out bool version);
         if (help) { stdout.WriteLine(Usage); return 0; }

@@ -36,6 +36,7 @@ public static class GameSetup
             Preferences = new Preferences(Preferences.DefaultPath, log),
             Analytics = analytics,
         });
+        GameWiring.Wire(world);
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
         if (options.Demo) world.Scenes.Add("demo", Demo.DemoScene.Build);
