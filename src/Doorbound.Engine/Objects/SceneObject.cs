@@ -52,6 +52,20 @@ public sealed partial class SceneObject
     // Set at the end of the frame of the request; asked from outside the engine through IsAlive().
     internal bool IsDestroyed { get; set; }
 
+    /// <summary>True from a destroy request until the object is gone (the rest of the frame).</summary>
+    public bool IsDestroyRequested { get; internal set; }
+
+    /// <summary>True when this object or an ancestor is destroyed or about to be, at the end of the frame.</summary>
+    public bool IsLeaving
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+                if (o.IsDestroyed || o.IsDestroyRequested) return true;
+            return false;
+        }
+    }
+
     /// <summary>True when the object (as a root) is kept across scene loads.</summary>
     public bool IsPersistent { get; internal set; }
 
