@@ -170,6 +170,9 @@ public sealed partial class World
 
     // ---- roots ----
 
+    /// <summary>Counts components going live, so that caches of who listens for what know when to look again.</summary>
+    internal int LiveChanges { get; set; }
+
     internal void OnTransformWritten(SceneObject o) => TransformWritten?.Invoke(o);
 
     internal void AddRoot(SceneObject o)
@@ -229,6 +232,14 @@ public sealed partial class World
         foreach (var r in _roots) r.CollectInDescendants(list, includeInactive);
         foreach (var r in _persistent) r.CollectInDescendants(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Every component of type T in the scene into the caller's list (cleared first), in hierarchy order; allocates nothing once the list has grown.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        foreach (var r in _roots) r.CollectInDescendants(results, includeInactive);
+        foreach (var r in _persistent) r.CollectInDescendants(results, includeInactive);
     }
 
     /// <summary>The object at a path from the scene root, such as "/Level/Door", or null.</summary>

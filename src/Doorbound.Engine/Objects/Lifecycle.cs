@@ -106,6 +106,7 @@ internal sealed class Lifecycle
         if (live)
         {
             c.State = ComponentState.Live;
+            _world.LiveChanges++;
             if (!c.IsStarted) _startQueue.Add(c);
             _world.Invoke(c, nameof(Component.OnEnable), 0, static (x, _) => x.OnEnable());
         }
@@ -136,6 +137,7 @@ internal sealed class Lifecycle
     public void Destroy(SceneObject o)
     {
         if (o.IsDestroyed || !_destroyAsked.Add(o)) return;
+        o.IsDestroyRequested = true;
         _destroyObjects.Add(o);
     }
 
@@ -143,6 +145,7 @@ internal sealed class Lifecycle
     public void Destroy(Component c)
     {
         if (c.State == ComponentState.Destroyed || !_destroyAsked.Add(c)) return;
+        c.DestroyRequested = true;
         _destroyComponents.Add(c);
     }
 
