@@ -24,7 +24,7 @@ public static class ContentValidators
         {
             try
             {
-                parse(File.ReadAllText(full), rel);
+                parse(Storage.RegularFile.ReadAllText(full, Storage.RegularFile.ContentLimit), rel);
                 return Array.Empty<ContentError>();
             }
             catch (ContentException e) { return e.Errors; }
