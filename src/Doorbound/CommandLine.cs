@@ -30,7 +30,8 @@ public static class CommandLine
           --fullscreen        start in full screen (F11 toggles, Esc quits)
           --headless          run without a window, with the fixed frame time
           --frames N          stop after N frames
-          --input FILE        scripted pointer: JSON list of {frame, kind, x, y} (screen pixels, origin lower left)
+          --input FILE        scripted pointer: a JSON list of {frame, kind, x, y} (screen pixels, origin
+                              lower left), or a solution by object name and world position (docs/CONTENT.md)
           --screenshot FILE   write a PNG of the last frame (needs a window)
           --trace             print every log line as one JSON line on standard output
           --scene N           start at build index N (default 0)
@@ -186,12 +187,12 @@ public static class CommandLine
             return NoHome;
         }
 
-        ScriptedPointer? script = null;
+        IPointerScript? script = null;
         if (options.InputFile is { } file)
         {
             try
             {
-                script = ScriptedPointer.Parse(RegularFile.ReadAllText(file, RegularFile.ScriptLimit), file);
+                script = PointerScript.Parse(RegularFile.ReadAllText(file, RegularFile.ScriptLimit), file);
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
