@@ -121,11 +121,5 @@ public sealed partial class SceneObject
         Rotation = Quat.LookRotation(d, worldUp ?? Vec3.Up);
     }
 
-    /// <summary>Moves by a world offset.</summary>
-    public void Translate(Vec3 worldOffset) => Position += worldOffset;
-
-    /// <summary>Turns by the given Euler angles about the object's own axes.</summary>
-    public void Rotate(Vec3 eulerDegrees) => LocalRotation = _localRotation * Quat.Euler(eulerDegrees);
-
     private void TransformWritten() => World?.OnTransformWritten(this);
 }

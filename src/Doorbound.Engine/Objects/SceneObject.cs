@@ -49,8 +49,8 @@ public sealed partial class SceneObject
     /// <summary>True when this object and every ancestor are active.</summary>
     public bool ActiveInHierarchy { get; private set; } = true;
 
-    /// <summary>True once the object has been destroyed (at the end of the frame of the request).</summary>
-    public bool IsDestroyed { get; internal set; }
+    // Set at the end of the frame of the request; asked from outside the engine through IsAlive().
+    internal bool IsDestroyed { get; set; }
 
     /// <summary>True when the object (as a root) is kept across scene loads.</summary>
     public bool IsPersistent { get; internal set; }
@@ -86,8 +86,8 @@ public sealed partial class SceneObject
         ActiveInHierarchy = now;
         if (World is not null)
         {
-            if (now) World.OnObjectActivated(this);
-            else World.OnObjectDeactivated(this);
+            if (now) World.Life.Activated(this);
+            else World.Life.Deactivated(this);
         }
         foreach (var child in _children.ToArray()) child.RefreshActiveInHierarchy();
     }
@@ -160,7 +160,7 @@ public sealed partial class SceneObject
         if (component.Owner is not null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Owner.Name}'");
         component.Owner = this;
         _components.Add(component);
-        World?.OnComponentAdded(component);
+        World?.Life.Added(component);
         return component;
     }
 
@@ -170,13 +170,6 @@ public sealed partial class SceneObject
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
-    }
-
-    /// <summary>True and the component when this object has one of type T.</summary>
-    public bool TryGet<T>(out T component) where T : class
-    {
-        component = Get<T>()!;
-        return component is not null;
     }
 
     /// <summary>Every component of type T on this object, in order.</summary>

@@ -55,7 +55,7 @@ public abstract class Collider : Component
         {
             var comps = o.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is PhysicsBody b && b.IsActiveAndEnabled) return b;
+                if (comps[i] is PhysicsBody b && b.IsLive) return b;
         }
         return null;
     }

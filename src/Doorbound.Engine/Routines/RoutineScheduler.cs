@@ -54,12 +54,6 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Stops the routines of every component on obj and its descendants.</summary>
-    internal void StopAllUnder(SceneObject obj)
-    {
-        foreach (var r in _routines)
-            if (r.IsRunning && r.Owner.Owner.IsInside(obj)) r.IsRunning = false;
-    }
-
     /// <summary>Schedules a parameterless method of target, by name, after delay seconds of game time.</summary>
     public void CallLater(Component target, string methodName, float delaySeconds)
     {
