@@ -33,7 +33,7 @@ public sealed partial class World
     {
         Clock.BeginFrame(frameTime);
         Pointer.Read(Clock.Frame);
-        RunPendingStarts();
+        Life.RunPendingStarts();
 
         int steps = 0;
         while (Clock.Accumulator >= GameClock.FixedStep - 1e-6 && steps < GameClock.MaxStepsPerFrame)
@@ -42,44 +42,32 @@ public sealed partial class World
             steps++;
             Clock.PhysicsSteps++;
             Clock.EnterPhysicsStep();
-            RunPendingStarts();
-            Dispatch(Pass.PhysicsStep);
-            foreach (var s in _systems) RunSystem(s, static (sys, dt) => sys.FixedStep(dt), GameClock.FixedStep);
+            Life.RunPendingStarts();
+            Dispatch(Life.PhysicsStep, nameof(Component.OnPhysicsStep), PhysicsStepCall);
+            foreach (var s in _systemWalk) RunSystem(s, static (sys, dt) => sys.FixedStep(dt), GameClock.FixedStep);
             Clock.LeavePhysicsStep();
         }
         // Past the cap, the simulation drops time rather than spiral.
         if (Clock.Accumulator >= GameClock.FixedStep) Clock.Accumulator %= GameClock.FixedStep;
 
-        RunPendingStarts();
-        Dispatch(Pass.Frame);
+        Life.RunPendingStarts();
+        Dispatch(Life.Frame, nameof(Component.OnFrame), FrameCall);
         Routines.RunDelayedCalls();
         Routines.RunFrame();
-        foreach (var s in _systems) RunSystem(s, static (sys, dt) => sys.AfterRoutines(dt), Clock.DeltaTime);
-        Dispatch(Pass.LateFrame);
+        foreach (var s in _systemWalk) RunSystem(s, static (sys, dt) => sys.AfterRoutines(dt), Clock.DeltaTime);
+        Dispatch(Life.LateFrame, nameof(Component.OnLateFrame), LateFrameCall);
 
-        for (int i = 0; i < _cameras.Count; i++)
-        {
-            var cam = _cameras[i];
-            if (!cam.IsLive) continue;
-            var comps = cam.Owner.Components;
-            for (int j = 0; j < comps.Count; j++)
-                if (comps[j].IsLive) Invoke(comps[j], nameof(Component.OnBeforeCull), 0, static (c, _) => c.OnBeforeCull());
-        }
+        Life.Cameras.Run(this);
         if (Drawer is not null)
         {
             try { Drawer(this); }
             catch (Exception e) { Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}"); }
         }
 
-        ProcessDestroys();
+        Life.ProcessDestroys();
         Scenes.ApplyPending();
-        foreach (var s in _systems) RunSystem(s, static (sys, _) => sys.EndOfFrame(), 0f);
-        if (_componentsRemoved)
-        {
-            _components.RemoveAll(IsGone);
-            _startQueue.RemoveAll(IsGone);
-            _componentsRemoved = false;
-        }
+        foreach (var s in _systemWalk) RunSystem(s, static (sys, _) => sys.EndOfFrame(), 0f);
+        Life.EndOfFrame();
     }
 
     private void RunSystem(WorldSystem s, Action<WorldSystem, float> call, float dt)
@@ -88,35 +76,19 @@ public sealed partial class World
         catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e.GetType().Name}: {e.Message}"); }
     }
 
-    private enum Pass { PhysicsStep, Frame, LateFrame }
+    private static readonly Action<Component, int> PhysicsStepCall = static (x, _) => x.OnPhysicsStep();
+    private static readonly Action<Component, int> FrameCall = static (x, _) => x.OnFrame();
+    private static readonly Action<Component, int> LateFrameCall = static (x, _) => x.OnLateFrame();
 
-    private void RunPendingStarts()
+    // Walks one pass's list as it stood when the pass began: components that join during it wait for the next.
+    private void Dispatch(PassList list, string method, Action<Component, int> call)
     {
-        if (_startQueue.Count == 0) return;
-        // Starts may create components that need starting too; they join the queue and run in this loop.
-        for (int i = 0; i < _startQueue.Count; i++)
-        {
-            var c = _startQueue[i];
-            if (c.IsStarted || !c.IsLive) continue;
-            c.IsStarted = true;
-            Invoke(c, nameof(Component.OnStart), 0, static (x, _) => x.OnStart());
-        }
-        _startQueue.Clear();
-    }
-
-    private void Dispatch(Pass pass)
-    {
-        int count = _components.Count;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = list[i];
             if (!c.IsLive || !c.IsStarted) continue;
-            switch (pass)
-            {
-                case Pass.PhysicsStep: Invoke(c, nameof(Component.OnPhysicsStep), 0, static (x, _) => x.OnPhysicsStep()); break;
-                case Pass.Frame: Invoke(c, nameof(Component.OnFrame), 0, static (x, _) => x.OnFrame()); break;
-                case Pass.LateFrame: Invoke(c, nameof(Component.OnLateFrame), 0, static (x, _) => x.OnLateFrame()); break;
-            }
+            Invoke(c, method, 0, call);
         }
     }
 }

@@ -11,41 +11,18 @@ using Doorbound.Engine.Time;
 
 namespace Doorbound.Engine;
 
-/// <summary>How a world is set up: its fixed frame time, preferences, seed and log capture.</summary>
-public sealed class WorldOptions
-{
-    /// <summary>Frame time used by Step() without an argument; headless runs always use it.</summary>
-    public float FrameTime { get; init; } = 1f / 60f;
-
-    /// <summary>The persisted preferences; in memory when not given.</summary>
-    public Preferences? Preferences { get; init; }
-
-    /// <summary>Seed of the world's random generator.</summary>
-    public int Seed { get; init; }
-
-    /// <summary>Keep every log line in memory (LogCapture), as tests do.</summary>
-    public bool CaptureLog { get; init; } = true;
-
-    /// <summary>The log to use (so that files read before the world exists can report into it); a new one when not given.</summary>
-    public Log? Log { get; init; }
-}
-
 /// <summary>
-/// One running game: objects and their components, the clocks, routines, scenes, input, log, preferences
-/// and the engine's systems, stepped one frame at a time in a fixed order.
+/// One running game: the services (clocks, routines, scenes, input, log, preferences, systems) and the
+/// frame. Objects come and go through it; their components' lives are kept by the world's lifecycle.
 /// </summary>
 public sealed partial class World
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneObject> _persistent = new();
-    private readonly List<Component> _components = new();
-    private readonly List<Component> _startQueue = new();
-    private readonly List<Camera> _cameras = new();
     private readonly List<WorldSystem> _systems = new();
-    private readonly List<SceneObject> _destroyObjects = new();
-    private readonly List<Component> _destroyComponents = new();
-    private bool _componentsRemoved;
-    private static readonly Predicate<Component> IsGone = c => c.IsDestroyed;
+    // The frame walks this copy, so a system added during another system's turn (physics, made by the
+    // first collider) joins from the next walk on instead of breaking the walk under way.
+    private WorldSystem[] _systemWalk = Array.Empty<WorldSystem>();
 
     public World(WorldOptions? options = null)
     {
@@ -59,27 +36,43 @@ public sealed partial class World
             LogCapture = new MemoryLogSink();
             Log.AddSink(LogCapture);
         }
+        Life = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Prefs = options.Preferences ?? new Preferences();
         Random = new SeededRandom(options.Seed);
-        // Present from the start: a system added in the middle of a frame's system loop would break it.
         AddSystem(new Animation.AnimatorSystem());
         AddSystem(new Navigation.NavMesh());
     }
 
+    /// <summary>The world's log.</summary>
     public Log Log { get; }
 
     /// <summary>Every log line, when the world was made with CaptureLog.</summary>
     public MemoryLogSink? LogCapture { get; }
 
+    /// <summary>Game time, frame time and the physics accumulator.</summary>
     public GameClock Clock { get; }
+
+    /// <summary>The routines and delayed calls of every component.</summary>
     public RoutineScheduler Routines { get; }
+
+    /// <summary>The build order and scene loads.</summary>
     public SceneManager Scenes { get; }
+
+    /// <summary>The pointer as read at the start of the frame.</summary>
     public Pointer Pointer { get; } = new();
+
+    /// <summary>The size of the drawing surface in pixels.</summary>
     public Screen Screen { get; } = new();
+
+    /// <summary>The persisted preferences.</summary>
     public Preferences Prefs { get; }
+
+    /// <summary>The world's seeded random generator.</summary>
     public SeededRandom Random { get; }
+
+    internal Lifecycle Life { get; }
 
     /// <summary>The frame time Step() uses.</summary>
     public float FrameTime { get; set; }
@@ -97,23 +90,16 @@ public sealed partial class World
     public IReadOnlyList<SceneObject> PersistentObjects => _persistent;
 
     /// <summary>The first enabled main camera, or null.</summary>
-    public Camera? MainCamera
-    {
-        get
-        {
-            foreach (var c in _cameras)
-                if (c.IsLive && c.isMain) return c;
-            return null;
-        }
-    }
+    public Camera? MainCamera => Life.Cameras.Main;
 
     // ---- systems ----
 
-    /// <summary>Adds an engine system; it takes its turn in every frame from now on.</summary>
+    /// <summary>Adds an engine system; it takes its turn in every frame from the next walk of the systems on.</summary>
     public T AddSystem<T>(T system) where T : WorldSystem
     {
         system.World = this;
         _systems.Add(system);
+        _systemWalk = _systems.ToArray();
         return system;
     }
 
@@ -156,51 +142,9 @@ public sealed partial class World
             }
             if (parent is null) _roots.Add(root);
             root.InitActiveInHierarchy();
-            Attach(root);
+            Life.Attach(root);
         }
-        foreach (var root in roots) CreateTree(root);
-    }
-
-    private void Attach(SceneObject o)
-    {
-        o.World = this;
-        foreach (var c in o.Components) Register(c);
-        foreach (var child in o.Children) Attach(child);
-    }
-
-    private void Register(Component c)
-    {
-        _components.Add(c);
-        if (c is Camera cam) _cameras.Add(cam);
-    }
-
-    private void CreateTree(SceneObject o)
-    {
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        CreateComponentsOf(o);
-        foreach (var child in o.Children.ToArray()) CreateTree(child);
-    }
-
-    private void CreateComponentsOf(SceneObject o)
-    {
-        foreach (var c in o.Components.ToArray())
-        {
-            if (c.IsCreated || c.IsDestroyed) continue;
-            c.IsCreated = true;
-            Invoke(c, nameof(Component.OnCreate), 0, static (x, _) => x.OnCreate());
-            RefreshLive(c);
-        }
-    }
-
-    internal void OnComponentAdded(Component c)
-    {
-        Register(c);
-        if (c.Owner.ActiveInHierarchy)
-        {
-            c.IsCreated = true;
-            Invoke(c, nameof(Component.OnCreate), 0, static (x, _) => x.OnCreate());
-            RefreshLive(c);
-        }
+        foreach (var root in roots) Life.CreateTree(root);
     }
 
     /// <summary>Copies an object tree (settings copied, internal references re-pointed) and puts the copy in the world.</summary>
@@ -213,52 +157,21 @@ public sealed partial class World
             copy.SetWorldPlacementRaw(original.Position, original.Rotation);
             copy.LocalScale = original.LossyScale;
         }
-        if (position is { } p || rotation is { } r)
+        if (position is not null || rotation is not null)
         {
             var pos = position ?? (parent is null ? copy.LocalPosition : parent.TransformPoint(copy.LocalPosition));
             var rot = rotation ?? (parent is null ? copy.LocalRotation : parent.Rotation * copy.LocalRotation);
             if (parent is null) copy.SetWorldPlacementRaw(pos, rot);
-            else
-            {
-                copy.SetLocalRaw(parent.InverseTransformPoint(pos), (parent.Rotation.Inverse * rot).Normalized);
-            }
+            else copy.SetLocalRaw(parent.InverseTransformPoint(pos), (parent.Rotation.Inverse * rot).Normalized);
         }
         Spawn(copy, parent);
         return copy;
     }
 
-    // ---- state changes ----
+    // ---- roots ----
 
-    internal void OnObjectActivated(SceneObject o)
-    {
-        CreateComponentsOf(o);
-        foreach (var c in o.Components.ToArray()) RefreshLive(c);
-    }
-
-    internal void OnObjectDeactivated(SceneObject o)
-    {
-        foreach (var c in o.Components.ToArray())
-        {
-            RefreshLive(c);
-            Routines.StopAll(c);
-        }
-    }
-
-    internal void RefreshLive(Component c)
-    {
-        bool live = c.IsCreated && c.Enabled && !c.IsDestroyed && c.Owner.World == this && c.Owner.ActiveInHierarchy && !c.Owner.IsDestroyed;
-        if (live == c.IsLive) return;
-        c.IsLive = live;
-        if (live)
-        {
-            if (!c.IsStarted) _startQueue.Add(c);
-            Invoke(c, nameof(Component.OnEnable), 0, static (x, _) => x.OnEnable());
-        }
-        else
-        {
-            Invoke(c, nameof(Component.OnDisable), 0, static (x, _) => x.OnDisable());
-        }
-    }
+    /// <summary>Counts components going live, so that caches of who listens for what know when to look again.</summary>
+    internal int LiveChanges { get; set; }
 
     internal void OnTransformWritten(SceneObject o) => TransformWritten?.Invoke(o);
 
@@ -280,105 +193,19 @@ public sealed partial class World
         _persistent.Add(o);
     }
 
+    internal void UnloadSceneObjects()
+    {
+        Life.UnloadScene(_roots);
+        _roots.Clear();
+    }
+
     // ---- destroying ----
 
     /// <summary>Destroys the object and its descendants at the end of this frame.</summary>
-    public void Destroy(SceneObject o)
-    {
-        if (o.IsDestroyed || _destroyObjects.Contains(o)) return;
-        _destroyObjects.Add(o);
-    }
+    public void Destroy(SceneObject o) => Life.Destroy(o);
 
     /// <summary>Destroys one component at the end of this frame.</summary>
-    public void Destroy(Component c)
-    {
-        if (c.IsDestroyed || c.DestroyRequested) return;
-        c.DestroyRequested = true;
-        _destroyComponents.Add(c);
-    }
-
-    private void ProcessDestroys()
-    {
-        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
-        {
-            if (_destroyComponents.Count > 0)
-            {
-                var comps = _destroyComponents.ToArray();
-                _destroyComponents.Clear();
-                foreach (var c in comps) DestroyComponentNow(c);
-            }
-            if (_destroyObjects.Count > 0)
-            {
-                var objs = _destroyObjects.ToArray();
-                _destroyObjects.Clear();
-                foreach (var o in objs) DestroyObjectNow(o);
-            }
-        }
-    }
-
-    private void DestroyComponentNow(Component c)
-    {
-        if (c.IsDestroyed) return;
-        Routines.StopAll(c);
-        Routines.CancelCalls(c);
-        if (c.IsLive)
-        {
-            c.IsLive = false;
-            Invoke(c, nameof(Component.OnDisable), 0, static (x, _) => x.OnDisable());
-        }
-        if (c.IsCreated) Invoke(c, nameof(Component.OnDestroy), 0, static (x, _) => x.OnDestroy());
-        c.IsDestroyed = true;
-        c.Owner.RemoveComponentRaw(c);
-        if (c is Camera cam) _cameras.Remove(cam);
-        _componentsRemoved = true;
-    }
-
-    private void DestroyObjectNow(SceneObject o)
-    {
-        if (o.IsDestroyed) return;
-        var all = new List<SceneObject>();
-        Collect(o, all);
-        foreach (var x in all)
-            foreach (var c in x.Components.ToArray())
-            {
-                Routines.StopAll(c);
-                Routines.CancelCalls(c);
-                if (!c.IsLive) continue;
-                c.IsLive = false;
-                Invoke(c, nameof(Component.OnDisable), 0, static (y, _) => y.OnDisable());
-            }
-        foreach (var x in all)
-            foreach (var c in x.Components.ToArray())
-                if (c.IsCreated && !c.IsDestroyed) Invoke(c, nameof(Component.OnDestroy), 0, static (y, _) => y.OnDestroy());
-        if (o.Parent is not null) o.DetachRaw();
-        else RemoveRoot(o);
-        foreach (var x in all)
-        {
-            x.IsDestroyed = true;
-            foreach (var c in x.Components)
-            {
-                c.IsDestroyed = true;
-                if (c is Camera cam) _cameras.Remove(cam);
-            }
-        }
-        _componentsRemoved = true;
-    }
-
-    private static void Collect(SceneObject o, List<SceneObject> into)
-    {
-        into.Add(o);
-        foreach (var c in o.Children) Collect(c, into);
-    }
-
-    internal void UnloadSceneObjects()
-    {
-        ProcessDestroys();
-        foreach (var root in _roots.ToArray()) DestroyObjectNow(root);
-        _roots.Clear();
-        _components.RemoveAll(IsGone);
-        _startQueue.RemoveAll(IsGone);
-        _componentsRemoved = false;
-    }
+    public void Destroy(Component c) => Life.Destroy(c);
 
     // ---- finding ----
 
@@ -405,6 +232,14 @@ public sealed partial class World
         foreach (var r in _roots) r.CollectInDescendants(list, includeInactive);
         foreach (var r in _persistent) r.CollectInDescendants(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Every component of type T in the scene into the caller's list (cleared first), in hierarchy order; allocates nothing once the list has grown.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        foreach (var r in _roots) r.CollectInDescendants(results, includeInactive);
+        foreach (var r in _persistent) r.CollectInDescendants(results, includeInactive);
     }
 
     /// <summary>The object at a path from the scene root, such as "/Level/Door", or null.</summary>

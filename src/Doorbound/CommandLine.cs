@@ -5,6 +5,7 @@ using Doorbound.Engine;
 using Doorbound.Engine.Analytics;
 using Doorbound.Engine.Content;
 using Doorbound.Engine.Input;
+using Doorbound.Engine.Storage;
 
 namespace Doorbound;
 
@@ -13,6 +14,9 @@ public static class CommandLine
 {
     /// <summary>Exit code for a bad command line.</summary>
     public const int Usage64 = 64;
+
+    /// <summary>Exit code when there is no sound folder for the preferences and logs.</summary>
+    public const int NoHome = 1;
 
     /// <summary>The help text.</summary>
     public const string Usage = """
@@ -26,7 +30,8 @@ public static class CommandLine
           --fullscreen        start in full screen (F11 toggles, Esc quits)
           --headless          run without a window, with the fixed frame time
           --frames N          stop after N frames
-          --input FILE        scripted pointer: JSON list of {frame, kind, x, y} (screen pixels, origin lower left)
+          --input FILE        scripted pointer: a JSON list of {frame, kind, x, y} (screen pixels, origin
+                              lower left), or a solution by object name and world position (docs/CONTENT.md)
           --screenshot FILE   write a PNG of the last frame (needs a window)
           --trace             print every log line as one JSON line on standard output
           --scene N           start at build index N (default 0)
@@ -170,12 +175,19 @@ public static class CommandLine
             return Usage64;
         }
 
-        ScriptedPointer? script = null;
+        // Saves and logs go under the home folder; without a sound one they would land in the working folder.
+        if (UserFolders.Problem() is { } noHome)
+        {
+            stderr.WriteLine("doorbound: " + noHome);
+            return NoHome;
+        }
+
+        IPointerScript? script = null;
         if (options.InputFile is { } file)
         {
             try
             {
-                script = ScriptedPointer.Parse(File.ReadAllText(file), file);
+                script = PointerScript.Parse(RegularFile.ReadAllText(file, RegularFile.ScriptLimit), file);
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {

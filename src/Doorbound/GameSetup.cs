@@ -12,9 +12,9 @@ public static class GameSetup
 {
     /// <summary>
     /// A world with the content's build order (or the demo), the log wired to the console and the log file (or the
-    /// trace), the saved preferences, and the scripted pointer if any. Throws ContentException for broken content.
+    /// trace), the saved preferences, and the pointer script or solution if any. Throws ContentException for broken content.
     /// </summary>
-    public static World Create(RunOptions options, TextWriter stdout, ScriptedPointer? script, string contentRoot)
+    public static World Create(RunOptions options, TextWriter stdout, IPointerScript? script, string contentRoot)
     {
         var log = new Log();
         if (options.Trace)
@@ -32,13 +32,13 @@ public static class GameSetup
         {
             CaptureLog = false,
             Log = log,
-            Preferences = new Preferences(Preferences.DefaultPath, log),
+            Preferences = new Preferences(Preferences.DefaultPath, log, Game.Flow.SavedValues.Rules()),
         });
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
         if (options.Demo) world.Scenes.Add("demo", Demo.DemoScene.Build);
         else ContentScenes.Install(world, contentRoot);
-        if (script is not null) world.Pointer.Source = script;
+        if (script is not null) world.Pointer.Source = script.Attach(world);
         return world;
     }
 

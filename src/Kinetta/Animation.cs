@@ -82,7 +82,7 @@ public static partial class Animation
     /// <summary>Stops the routine with one clear error once the animated object has been destroyed.</summary>
     private static void EnsureAlive(SceneObject obj)
     {
-        if (obj.IsDestroyed) throw new TweenException($"the animated object '{obj.Name}' was destroyed");
+        if (!obj.IsAlive()) throw new TweenException($"the animated object '{obj.Name}' was destroyed");
     }
 
     /// <summary>Reserved for camera animations; holds none yet.</summary>

@@ -21,7 +21,7 @@ public sealed class AnimatorSystem : WorldSystem
         for (int i = 0; i < _animators.Count; i++)
         {
             var a = _animators[i];
-            if (!a.IsActiveAndEnabled) continue;
+            if (!a.IsLive) continue;
             World.Invoke(a, "pose", dt, static (c, d) => ((Animator)c).Advance(d));
         }
     }

@@ -246,8 +246,18 @@ internal sealed class SceneBuilder
                 return true;
             }
             case PrefabRefValue r:
-                value = Template(r.File, p.Scope.File, r.JsonPath);
+            {
+                var root = Template(r.File, p.Scope.File, r.JsonPath);
+                if (root is null) return false;
+                if (r.Component is null)
+                {
+                    value = root;
+                    return true;
+                }
+                value = root.Components.FirstOrDefault(r.Component.IsInstanceOfType);
+                if (value is null) Error(p.Scope.File, r.JsonPath, $"template '{r.File}' has no {r.Component.Name} on its root '{root.Name}'");
                 return value is not null;
+            }
             case ListValue list:
             {
                 bool ok = true;

@@ -10,7 +10,7 @@ public enum PointerAction { Press, Move, Release }
 public readonly record struct PointerEvent(long Frame, PointerAction Action, float X, float Y);
 
 /// <summary>A pointer driven by a list of events: press at, move to, release at, by frame.</summary>
-public sealed class ScriptedPointer : IPointerSource
+public sealed class ScriptedPointer : IPointerSource, IPointerScript
 {
     private readonly List<PointerEvent> _events = new();
     private int _next;
@@ -37,6 +37,9 @@ public sealed class ScriptedPointer : IPointerSource
         _events.Insert(i, e);
         return this;
     }
+
+    /// <summary>A list of events by frame needs no world to play: it is its own source.</summary>
+    public IPointerSource Attach(World world) => this;
 
     public PointerReading Read(long frame)
     {

@@ -26,6 +26,9 @@ public sealed class Log
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
     public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
 
+    /// <summary>Whether a line of this level reaches any sink: callers skip building diagnostic text nobody reads.</summary>
+    public bool Writes(LogLevel level) => level >= MinimumLevel && _sinks.Count > 0;
+
     public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);

@@ -28,7 +28,7 @@ public sealed class NavAgent : Component
     /// <summary>Moves by a world offset (its vertical part is ignored), kept on the mesh.</summary>
     public void Move(Vec3 offset)
     {
-        if (!IsActiveAndEnabled) return;
+        if (!IsLive) return;
         if (!IsOnMesh && !Place(Owner.Position))
         {
             if (!_warnedOffMesh) Log.Warning($"NavAgent on '{Owner.Path}' has no navigation mesh to move on");

@@ -106,7 +106,7 @@ public sealed class NavMesh : WorldSystem
         _polygons.Clear();
         foreach (var area in _areas)
         {
-            if (!area.IsActiveAndEnabled) continue;
+            if (!area.IsLive) continue;
             var poly = new NavPolygon(area.WorldOutline());
             if (poly.IsWalkable) _polygons.Add(poly);
         }

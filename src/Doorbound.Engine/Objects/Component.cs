@@ -30,20 +30,31 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Owner?.World?.RefreshLive(this);
+            Owner?.World?.Life.Refresh(this);
         }
     }
 
-    /// <summary>Enabled, not destroyed, and on an object active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Owner is { ActiveInHierarchy: true, IsDestroyed: false };
+    /// <summary>Where the component is in its life (new, dormant, live, destroyed).</summary>
+    public ComponentState State { get; internal set; }
 
-    /// <summary>True once the component has been destroyed.</summary>
-    public bool IsDestroyed { get; internal set; }
+    /// <summary>True while the component takes part in the frame: created, enabled, on an active object, not destroyed.</summary>
+    public bool IsLive => State == ComponentState.Live;
 
-    internal bool IsCreated;
-    internal bool IsStarted;
-    internal bool IsLive;
+    internal bool IsDestroyed => State == ComponentState.Destroyed;
+
+    // Set by a destroy request; the component goes at the end of the frame.
     internal bool DestroyRequested;
+
+    // Not part of the state: a component starts once, however often it goes dormant and live again.
+    internal bool IsStarted;
+
+    // Which frame callbacks this type overrides: the passes that call it.
+    internal readonly Passes Passes;
+
+    protected Component() => Passes = PassTable.Of(GetType());
+
+    /// <summary>True when this component or its object is destroyed or about to be, at the end of the frame.</summary>
+    public bool IsLeaving => IsDestroyed || DestroyRequested || Owner.IsLeaving;
 
     /// <summary>Called once, when the component first exists in an active hierarchy.</summary>
     protected internal virtual void OnCreate() { }

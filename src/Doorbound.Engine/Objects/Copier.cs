@@ -72,10 +72,4 @@ internal static class Copier
 
     private static bool IsReferenceList(Type element) =>
         typeof(SceneObject).IsAssignableFrom(element) || typeof(Component).IsAssignableFrom(element) || element == typeof(object);
-
-    internal static void Place(SceneObject copy, Vec3? position, Quat? rotation)
-    {
-        if (position is { } p) copy.Position = p;
-        if (rotation is { } r) copy.Rotation = r;
-    }
 }

@@ -49,8 +49,22 @@ public sealed partial class SceneObject
     /// <summary>True when this object and every ancestor are active.</summary>
     public bool ActiveInHierarchy { get; private set; } = true;
 
-    /// <summary>True once the object has been destroyed (at the end of the frame of the request).</summary>
-    public bool IsDestroyed { get; internal set; }
+    // Set at the end of the frame of the request; asked from outside the engine through IsAlive().
+    internal bool IsDestroyed { get; set; }
+
+    /// <summary>True from a destroy request until the object is gone (the rest of the frame).</summary>
+    public bool IsDestroyRequested { get; internal set; }
+
+    /// <summary>True when this object or an ancestor is destroyed or about to be, at the end of the frame.</summary>
+    public bool IsLeaving
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+                if (o.IsDestroyed || o.IsDestroyRequested) return true;
+            return false;
+        }
+    }
 
     /// <summary>True when the object (as a root) is kept across scene loads.</summary>
     public bool IsPersistent { get; internal set; }
@@ -86,8 +100,8 @@ public sealed partial class SceneObject
         ActiveInHierarchy = now;
         if (World is not null)
         {
-            if (now) World.OnObjectActivated(this);
-            else World.OnObjectDeactivated(this);
+            if (now) World.Life.Activated(this);
+            else World.Life.Deactivated(this);
         }
         foreach (var child in _children.ToArray()) child.RefreshActiveInHierarchy();
     }
@@ -108,6 +122,7 @@ public sealed partial class SceneObject
         if (Parent is not null) Parent._children.Remove(this);
         else World?.RemoveRoot(this);
         Parent = parent;
+        PoseChanged();
         if (parent is not null) parent._children.Add(this);
         else World?.AddRoot(this);
 
@@ -124,6 +139,7 @@ public sealed partial class SceneObject
             Vec3 ps = Parent?.LossyScale ?? Vec3.One;
             _localScale = new Vec3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
+        PoseChanged();
         TransformWritten();
         RefreshActiveInHierarchy();
     }
@@ -134,12 +150,14 @@ public sealed partial class SceneObject
     {
         child.Parent = this;
         _children.Add(child);
+        child.PoseChanged();
     }
 
     internal void DetachRaw()
     {
         if (Parent is not null) Parent._children.Remove(this);
         Parent = null;
+        PoseChanged();
     }
 
     internal void InitActiveInHierarchy()
@@ -160,7 +178,7 @@ public sealed partial class SceneObject
         if (component.Owner is not null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Owner.Name}'");
         component.Owner = this;
         _components.Add(component);
-        World?.OnComponentAdded(component);
+        World?.Life.Added(component);
         return component;
     }
 
@@ -170,13 +188,6 @@ public sealed partial class SceneObject
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
-    }
-
-    /// <summary>True and the component when this object has one of type T.</summary>
-    public bool TryGet<T>(out T component) where T : class
-    {
-        component = Get<T>()!;
-        return component is not null;
     }
 
     /// <summary>Every component of type T on this object, in order.</summary>

@@ -23,6 +23,8 @@ public abstract class Collider : Component
     internal ShapeParams BuiltParams;
     internal Vec3 BuiltScale;
     internal bool BadParams;
+    /// <summary>Whether the trigger pass's list holds this collider as a trigger.</summary>
+    internal bool ListedAsTrigger;
     internal readonly int Id = System.Threading.Interlocked.Increment(ref _nextId);
     private static int _nextId;
 
@@ -53,7 +55,7 @@ public abstract class Collider : Component
         {
             var comps = o.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is PhysicsBody b && b.IsActiveAndEnabled) return b;
+                if (comps[i] is PhysicsBody b && b.IsLive) return b;
         }
         return null;
     }

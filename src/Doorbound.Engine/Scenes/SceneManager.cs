@@ -21,14 +21,8 @@ public sealed class SceneManager
     /// <summary>Name of the scene now loaded.</summary>
     public string? CurrentName => CurrentIndex >= 0 ? _buildOrder[CurrentIndex].Name : null;
 
-    /// <summary>How many scene loads have happened.</summary>
-    public int LoadCount { get; private set; }
-
     /// <summary>Raised after a scene has been loaded, with its build index.</summary>
     public event Action<int>? Loaded;
-
-    /// <summary>True when a load waits for the end of the frame.</summary>
-    public bool IsLoadPending => _pending.HasValue;
 
     /// <summary>Replaces the build order.</summary>
     public void SetBuildOrder(IEnumerable<SceneDefinition> scenes)
@@ -68,7 +62,6 @@ public sealed class SceneManager
         _pending = null;
         _world.UnloadSceneObjects();
         CurrentIndex = index;
-        LoadCount++;
         try
         {
             _buildOrder[index].Build(_world);

@@ -9,7 +9,7 @@ public static class AtomicFile
     {
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        string temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        string temp = Path.Combine(dir, TempName(Path.GetFileName(path), Environment.ProcessId));
         using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             byte[] bytes = Encoding.UTF8.GetBytes(content);
@@ -18,4 +18,7 @@ public static class AtomicFile
         }
         File.Move(temp, path, overwrite: true);
     }
+
+    /// <summary>The name of the temporary file a process writes beside fileName: ".name.pid.tmp".</summary>
+    internal static string TempName(string fileName, int processId) => $".{fileName}.{processId}.tmp";
 }

@@ -14,16 +14,22 @@ public sealed class Preferences
     private readonly Dictionary<string, float> _floats = new();
     private readonly string? _path;
     private readonly Log? _log;
+    private readonly PreferenceRules _rules = PreferenceRules.None;
 
     /// <summary>Preferences kept only in memory (tests that do not care about the disk).</summary>
     public Preferences() { }
 
-    /// <summary>Preferences stored in the file at path, read now.</summary>
-    public Preferences(string path, Log? log = null)
+    /// <summary>
+    /// Preferences stored in the file at path, read now; rules say which values the game itself saves, so that a
+    /// file holding others is treated as damaged. Temporary files left by saves that were cut short are removed.
+    /// </summary>
+    public Preferences(string path, Log? log = null, PreferenceRules? rules = null)
     {
         _path = path;
         _log = log;
+        _rules = rules ?? PreferenceRules.None;
         Load();
+        StaleTempFiles.Remove(path, log);
     }
 
     /// <summary>The default file: prefs.json in the configuration folder.</summary>
@@ -49,6 +55,12 @@ public sealed class Preferences
 
     public void SetFloat(string key, float value)
     {
+        // JSON has no infinity or NaN: such a value could never be saved, and would stop every later save.
+        if (!float.IsFinite(value))
+        {
+            _log?.Error($"Preferences: {Printable.Clip(key)} = {value} cannot be saved; kept the old value");
+            return;
+        }
         _ints.Remove(key);
         _floats[key] = value;
         Save();
@@ -64,26 +76,20 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
+        if (_path is null || !File.Exists(_path) && !Directory.Exists(_path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
-                       ?? throw new JsonException("the top level is not an object");
-            var ints = new Dictionary<string, int>();
-            var floats = new Dictionary<string, float>();
-            if (root["int"] is JsonObject io)
-                foreach (var (k, v) in io) ints[k] = v!.GetValue<int>();
-            if (root["float"] is JsonObject fo)
-                foreach (var (k, v) in fo) floats[k] = v!.GetValue<float>();
+            var (ints, floats) = PreferencesFile.Parse(RegularFile.ReadAllText(_path, RegularFile.PreferencesLimit), _rules);
             foreach (var (k, v) in ints) _ints[k] = v;
             foreach (var (k, v) in floats) _floats[k] = v;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException
-                                      or UnauthorizedAccessException or NullReferenceException)
+        catch (Exception e)
         {
+            // Whatever is wrong with the file, it must not stop the game: keep it for a look and start fresh.
             string bad = _path + ".bad";
-            try { File.Move(_path, bad, overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            _log?.Warning($"Preferences file {_path} could not be read ({e.Message}); kept it as {bad} and started fresh");
+            try { File.Move(_path, bad, overwrite: true); }
+            catch (Exception) { /* a file that cannot be moved is overwritten by the next save */ }
+            _log?.Warning($"Preferences file {_path} could not be read ({Printable.Line(e.Message)}); kept it as {bad} and started fresh");
         }
     }
 
@@ -99,9 +105,10 @@ public sealed class Preferences
         {
             AtomicFile.Write(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            _log?.Error($"Preferences could not be saved to {_path}: {e.Message}");
+            // A save never throws: the caller is in the middle of the game (a win, a loss) and must go on.
+            _log?.Error($"Preferences could not be saved to {_path}: {Printable.Line(e.Message)}");
         }
     }
 }

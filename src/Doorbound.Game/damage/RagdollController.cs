@@ -32,8 +32,8 @@ public class RagdollController : Component
     protected override void OnStart()
     {
         var model = Owner.FirstChild;
-        _limbs = model?.GetAllInDescendants<PhysicsBody>().Where(b => b.IsActiveAndEnabled).ToArray() ?? Array.Empty<PhysicsBody>();
-        _colliders = model?.GetAllInDescendants<Collider>().Where(c => c.IsActiveAndEnabled).ToArray() ?? Array.Empty<Collider>();
+        _limbs = model?.GetAllInDescendants<PhysicsBody>().Where(b => b.Enabled).ToArray() ?? Array.Empty<PhysicsBody>();
+        _colliders = model?.GetAllInDescendants<Collider>().Where(c => c.Enabled).ToArray() ?? Array.Empty<Collider>();
         _parentCollider = Get<Collider>();
         _parentRigidbody = Get<PhysicsBody>();
         _animator = Owner.GetInDescendants<Animator>();

@@ -36,6 +36,6 @@ public sealed class DemoMotion : Component
             portal.SetColor("Color_C2BB777A", index == 0 ? PortalBlue : PortalOrange);
             Log.Info(index == 0 ? "Portal screen blue" : "Portal screen orange");
         }
-        foreach (var s in spinners) s.Rotate(new Vec3(0, 30f * World.Clock.DeltaTime, 0));
+        foreach (var s in spinners) s.LocalRotation *= Quat.Euler(new Vec3(0, 30f * World.Clock.DeltaTime, 0));
     }
 }

@@ -72,26 +72,26 @@ public sealed class SceneRenderer : IDisposable
 
     private void FindLight(SceneObject o)
     {
-        if (_light is not null || !o.ActiveInHierarchy || o.IsDestroyed) return;
+        if (_light is not null || !o.ActiveInHierarchy || !o.IsAlive()) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is DirectionalLight l && l.IsActiveAndEnabled) { _light = l; return; }
+            if (comps[i] is DirectionalLight l && l.IsLive) { _light = l; return; }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) FindLight(children[i]);
     }
 
     private void DrawObject(SceneObject o)
     {
-        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        if (!o.ActiveInHierarchy || !o.IsAlive()) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
-                case MeshRenderer r when r.IsActiveAndEnabled:
+                case MeshRenderer r when r.IsLive:
                     DrawRenderer(r);
                     break;
-                case IParticleView p when comps[i].IsActiveAndEnabled:
+                case IParticleView p when comps[i].IsLive:
                     ParticleDrawer.Draw(p);
                     break;
             }

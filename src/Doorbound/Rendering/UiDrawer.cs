@@ -51,13 +51,13 @@ public sealed class UiDrawer : IDisposable
 
     private void Visit(SceneObject o, bool onCanvas)
     {
-        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        if (!o.ActiveInHierarchy || !o.IsAlive()) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is Canvas && c.IsActiveAndEnabled) onCanvas = true;
-            else if (!onCanvas || !c.IsActiveAndEnabled) continue;
+            if (c is Canvas && c.IsLive) onCanvas = true;
+            else if (!onCanvas || !c.IsLive) continue;
             else if (c is UIImage img) DrawImage(o, img);
             else if (c is UIText txt) DrawText(o, txt);
         }

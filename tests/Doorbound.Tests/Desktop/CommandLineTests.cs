@@ -48,14 +48,16 @@ public class CommandLineTests
         File.Delete(input);
     }
 
-    [Fact]
-    public void A_broken_input_script_names_the_file_and_entry()
+    [Theory]
+    [InlineData("""[{"frame": 0, "kind": "press", "x": 1, "y": 1}]""", ": [0].frame")]
+    [InlineData("""{"format": 1, "steps": [{"drag": {"x": 1}, "over": 1}]}""", ": steps[0].drag: the pointer is not down")]
+    public void A_broken_input_script_names_the_file_and_entry(string json, string where)
     {
         var input = Path.GetTempFileName();
-        File.WriteAllText(input, """[{"frame": 0, "kind": "press", "x": 1, "y": 1}]""");
+        File.WriteAllText(input, json);
         var err = new StringWriter();
         Assert.Equal(64, CommandLine.Run(["--headless", "--input", input], new StringWriter(), err));
-        Assert.Contains(input + ": [0].frame", err.ToString());
+        Assert.Contains(input + where, err.ToString());
         File.Delete(input);
     }
 

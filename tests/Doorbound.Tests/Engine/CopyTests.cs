@@ -69,6 +69,39 @@ public class CopyTests
         Assert.Equal(new Vec3(10, 1, 0), copy.Position);
     }
 
+    public static TheoryData<bool, bool> PlacedUnderAParent => new()
+    {
+        { true, true },
+        { true, false },
+        { false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlacedUnderAParent))]
+    public void A_copy_under_a_turned_parent_lands_at_the_world_placement_it_is_given(bool givePosition, bool giveRotation)
+    {
+        var world = new World();
+        var template = world.CreateObject("Bullet");
+        template.LocalPosition = new Vec3(0, 1, 0);
+        template.LocalRotation = Quat.Euler(0, 0, 90);
+        var parent = world.CreateObject("Gun");
+        parent.Position = new Vec3(10, 0, 0);
+        parent.Rotation = Quat.Euler(0, 90, 0);
+        var at = new Vec3(3, 4, 5);
+        var facing = Quat.Euler(0, 180, 0);
+
+        var copy = world.Copy(template, givePosition ? at : null, giveRotation ? facing : null, parent);
+
+        Assert.Same(parent, copy.Parent);
+        Assert.Equal(new[] { copy }, parent.Children);
+        // Not given: the template's local placement under the parent, (0, 1, 0) up from the gun and its
+        // roll about z followed by the gun's heading of 90 degrees.
+        var expectedPosition = givePosition ? at : new Vec3(10, 1, 0);
+        var expectedRotation = giveRotation ? facing : Quat.Euler(0, 90, 90);
+        Assert.True(Vec3.Distance(expectedPosition, copy.Position) < 1e-4f, $"{copy.Position}");
+        Assert.True(Quat.Angle(expectedRotation, copy.Rotation) < 1e-2f, $"{copy.Rotation.EulerAngles}");
+    }
+
     [Fact]
     public void A_copy_of_an_inactive_template_stays_inactive_and_uncreated()
     {

@@ -56,6 +56,21 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void A_long_frame_drops_its_backlog_and_the_next_frames_step_as_usual()
+    {
+        var world = new World(new WorldOptions { FrameTime = 0.02f });
+        var steps = new List<long>();
+        foreach (float frame in new[] { 0.5f, 0.02f, 0.02f, 0.02f, 0.04f })
+        {
+            long before = world.Clock.PhysicsSteps;
+            world.Step(frame);
+            steps.Add(world.Clock.PhysicsSteps - before);
+        }
+        // Half a second holds 25 steps: five run, the other twenty are dropped, not owed to later frames.
+        Assert.Equal(new long[] { 5, 1, 1, 1, 2 }, steps);
+    }
+
+    [Fact]
     public void Physics_step_callbacks_see_the_fixed_step_as_frame_time()
     {
         var world = new World();

@@ -126,6 +126,83 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Re_parenting_leaves_the_object_among_its_new_parents_children_only()
+    {
+        var (world, _) = NewWorld();
+        var a = world.CreateObject("A");
+        var b = world.CreateObject("B");
+        var child = world.CreateObject("Child", a);
+        child.Add<Counter>();
+
+        child.SetParent(b);
+        Assert.Empty(a.Children);
+        Assert.Equal(new[] { child }, b.Children);
+        Assert.Equal(new[] { "A", "B" }, world.RootObjects.Select(o => o.Name));
+
+        child.SetParent(null);
+        Assert.Empty(b.Children);
+        Assert.Equal(new[] { "A", "B", "Child" }, world.RootObjects.Select(o => o.Name));
+
+        child.SetParent(a);
+        Assert.Equal(new[] { "A", "B" }, world.RootObjects.Select(o => o.Name));
+        Assert.Equal(new[] { child }, a.Children);
+        Assert.Same(child, world.FindObject("/A/Child"));
+        Assert.Null(world.FindObject("/B/Child"));
+        Assert.Single(world.FindAll<Counter>());
+    }
+
+    [Fact]
+    public void Destroying_one_component_ends_it_alone_with_its_callbacks_routines_and_delayed_calls()
+    {
+        var (world, log) = NewWorld();
+        var o = world.CreateObject("Host");
+        var doomed = o.Add<Busy>();
+        doomed.log = log;
+        var neighbour = o.Add<Recorder>();
+        neighbour.log = new EventLog();
+        world.Step();
+        var routine = doomed.StartRoutine(doomed.Ticking());
+        doomed.CallLater("Late", 0.5f);
+        log.Entries.Clear();
+
+        doomed.Destroy();
+        Assert.False(doomed.IsDestroyed); // it keeps working until the end of the frame
+        world.Step();
+
+        Assert.Equal(new[] { "frame", "tick", "disable", "destroy" }, log.Entries);
+        Assert.True(doomed.IsDestroyed);
+        Assert.False(doomed.IsAlive());
+        Assert.False(routine.IsRunning);
+        Assert.Null(o.Get<Busy>());
+        Assert.Equal(new Component[] { neighbour }, o.Components);
+
+        int neighbourFrames = neighbour.log.Entries.Count(e => e == "frame");
+        world.Step(60); // past the delayed call's due time
+        Assert.Equal(new[] { "frame", "tick", "disable", "destroy" }, log.Entries);
+        Assert.Equal(neighbourFrames + 60, neighbour.log.Entries.Count(e => e == "frame"));
+        Assert.True(o.IsAlive());
+    }
+
+    private sealed class Busy : Component
+    {
+        public EventLog log = new();
+
+        public System.Collections.IEnumerator Ticking()
+        {
+            while (true)
+            {
+                yield return null;
+                log.Add("tick");
+            }
+        }
+
+        private void Late() => log.Add("late call");
+        protected internal override void OnFrame() => log.Add("frame");
+        protected internal override void OnDisable() => log.Add("disable");
+        protected internal override void OnDestroy() => log.Add("destroy");
+    }
+
+    [Fact]
     public void An_exception_in_a_callback_is_logged_and_the_frame_goes_on()
     {
         var (world, log) = NewWorld();

@@ -96,6 +96,8 @@ public class PlatformTests
         var world = new World();
         world.Scenes.Add("first", w => w.CreateObject("A"));
         world.Scenes.Add("second", w => w.CreateObject("B"));
+        int loads = 0;
+        world.Scenes.Loaded += _ => loads++;
         world.Scenes.LoadNow(0);
         var keeper = world.CreateObject("Keeper");
         keeper.KeepAcrossLoads();
@@ -112,5 +114,52 @@ public class PlatformTests
 
         world.Scenes.Load(5);
         Assert.Contains("Cannot load scene 5: the build order has 2 scenes", world.LogCapture!.Messages);
+    }
+
+    [Fact]
+    public void An_object_kept_across_loads_goes_on_living_through_them_with_its_children()
+    {
+        var world = new World();
+        world.Scenes.Add("first", w => w.CreateObject("A"));
+        world.Scenes.Add("second", w => w.CreateObject("B"));
+        int loads = 0;
+        world.Scenes.Loaded += _ => loads++;
+        world.Scenes.LoadNow(0);
+        var keeper = world.CreateObject("Keeper");
+        var child = world.CreateObject("Child", keeper);
+        var log = new Doorbound.Tests.Support.EventLog();
+        var recorder = child.Add<Doorbound.Tests.Support.Recorder>();
+        recorder.log = log;
+        keeper.KeepAcrossLoads();
+        world.Step();
+        var ticks = new List<long>();
+        var routine = recorder.StartRoutine(Ticks(world, ticks));
+
+        world.Scenes.Load(1);
+        world.Step();
+        world.Scenes.Load(0);
+        world.Step(2);
+
+        Assert.Equal(3, loads);
+        Assert.DoesNotContain("disable", log.Entries);
+        Assert.DoesNotContain("destroy", log.Entries);
+        Assert.Equal(1, log.Entries.Count(e => e == "start"));
+        Assert.Equal(4, log.Entries.Count(e => e == "frame")); // one per frame, loads or not
+        Assert.True(routine.IsRunning);
+        Assert.Equal(new long[] { 1, 2, 3, 4 }, ticks);
+        Assert.True(child.IsAlive());
+        Assert.Same(recorder, world.FindFirst<Doorbound.Tests.Support.Recorder>());
+        Assert.Same(child, world.FindObject("/Keeper/Child"));
+        Assert.Equal(new[] { "A" }, world.RootObjects.Select(o => o.Name));
+        Assert.Throws<InvalidOperationException>(() => child.KeepAcrossLoads());
+    }
+
+    private static System.Collections.IEnumerator Ticks(World world, List<long> into)
+    {
+        while (true)
+        {
+            into.Add(world.Clock.Frame);
+            yield return null;
+        }
     }
 }

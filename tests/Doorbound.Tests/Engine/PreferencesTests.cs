@@ -71,5 +71,8 @@ public sealed class PreferencesTests : IDisposable
             Assert.True(doc.RootElement.GetProperty("int").GetProperty("Level").GetInt32() >= 0);
             Assert.False(File.Exists(File_ + ".bad"));
         }
+        // A kill mid-save leaves its temporary file; the next start clears every one of them.
+        _ = new Preferences(File_);
+        Assert.Empty(Directory.GetFiles(_dir, ".prefs.json.*.tmp"));
     }
 }

@@ -152,6 +152,8 @@ public class RoutineTests
         Assert.Equal(0, host.Called);
         world.Step();
         Assert.Equal(1, host.Called);
+        world.Step(90); // well past its due time: a delayed call fires once
+        Assert.Equal(1, host.Called);
 
         host.CallLater("NoSuchMethod", 0.1f);
         Assert.Contains("Host/Host has no parameterless method named 'NoSuchMethod' to call later", world.LogCapture!.Messages);

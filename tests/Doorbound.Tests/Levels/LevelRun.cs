@@ -16,7 +16,11 @@ public sealed class LevelRun
         Trace.Where(e => e.TryGetProperty("event", out _))
              .Select(e => (e.GetProperty("frame").GetInt64(), e.GetProperty("event").GetString()!)).ToList();
 
-    /// <summary>Plays from the loader with "Level" saved as level, for frames frames, with an optional input script.</summary>
+    /// <summary>The log lines' messages in order.</summary>
+    public List<string> Messages =>
+        Trace.Where(e => e.TryGetProperty("message", out _)).Select(e => e.GetProperty("message").GetString()!).ToList();
+
+    /// <summary>Plays from the loader with "Level" saved as level, for frames frames, with an optional solution or pointer script from Levels/Solutions.</summary>
     public static LevelRun Play(int level, int frames, string? solution)
     {
         string home = Directory.CreateTempSubdirectory("doorbound-level-").FullName;

@@ -1,0 +1,38 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Doorbound.Engine.Objects;
+
+/// <summary>The passes of the frame a component type takes part in: the callbacks it overrides.</summary>
+[Flags]
+internal enum Passes
+{
+    None = 0,
+    PhysicsStep = 1,
+    Frame = 2,
+    LateFrame = 4,
+    BeforeCull = 8,
+}
+
+/// <summary>Which frame callbacks a component type overrides, worked out once per type.</summary>
+internal static class PassTable
+{
+    // A fact about a type, the same for every world: cached once per process, never reset.
+    private static readonly ConcurrentDictionary<Type, Passes> ByType = new();
+
+    public static Passes Of(Type type) => ByType.GetOrAdd(type, Find);
+
+    private static Passes Find(Type type)
+    {
+        var passes = Passes.None;
+        if (Overrides(type, nameof(Component.OnPhysicsStep))) passes |= Passes.PhysicsStep;
+        if (Overrides(type, nameof(Component.OnFrame))) passes |= Passes.Frame;
+        if (Overrides(type, nameof(Component.OnLateFrame))) passes |= Passes.LateFrame;
+        if (Overrides(type, nameof(Component.OnBeforeCull))) passes |= Passes.BeforeCull;
+        return passes;
+    }
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?.DeclaringType != typeof(Component);
+}

@@ -1,0 +1,122 @@
+using Doorbound.Engine.Logging;
+using Doorbound.Engine.Storage;
+using Doorbound.Game.Flow;
+
+namespace Doorbound.Tests.Engine;
+
+/// <summary>Preferences files the game could not have written are set aside; saving never throws; stale temp files go.</summary>
+public sealed class DamagedPreferencesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("doorbound-damaged-").FullName;
+    private readonly MemoryLogSink _capture = new();
+    private readonly Log _log = new();
+
+    public DamagedPreferencesTests() => _log.AddSink(_capture);
+
+    private string File_ => Path.Combine(_dir, "prefs.json");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("""{"int":{"Level":1},"int":{"Level":2}}""", "\"int\" is written twice")]
+    [InlineData("""{"int":{"Level":1,"Level":2}}""", "int.Level is written twice")]
+    [InlineData("""{"float":{"Zoom":1e39}}""", "float.Zoom is not a finite float")]
+    [InlineData("""{"int":{"Level":0}}""", "\"Level\" is 0, outside")]
+    [InlineData("""{"int":{"Level":-1}}""", "\"Level\" is -1, outside")]
+    [InlineData("""{"float":{"Zoom":0.5}}""", "\"Zoom\" is 0.5, not one of")]
+    [InlineData("""{"float":{"Level":3}}""", "\"Level\" is saved as a float")]
+    [InlineData("""{"int":{"Zoom":1}}""", "\"Zoom\" is saved as an integer")]
+    [InlineData("""{"int":5}""", "\"int\" is not an object")]
+    [InlineData("""{"int":{"Level":1.5}}""", "int.Level is not a 32-bit whole number")]
+    public void A_file_with_values_the_game_never_writes_is_kept_aside_and_play_starts_fresh(string content, string reason)
+    {
+        File.WriteAllText(File_, content);
+
+        var p = new Preferences(File_, _log, SavedValues.Rules());
+
+        Assert.False(p.HasKey("Level"));
+        Assert.False(p.HasKey("Zoom"));
+        Assert.Equal(content, File.ReadAllText(File_ + ".bad"));
+        var line = Assert.Single(_capture.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.StartsWith($"Preferences file {File_} could not be read (", line.Message);
+        Assert.Contains(reason, line.Message);
+        // Play goes on as on a first start: the next save makes a sound file again.
+        p.SetInt("Level", 1);
+        p.SetFloat("Zoom", 0);
+        Assert.Equal(1, new Preferences(File_, _log, SavedValues.Rules()).GetInt("Level"));
+        Assert.Single(_capture.Lines);
+    }
+
+    [Fact]
+    public void What_the_game_writes_loads_and_keys_it_does_not_know_are_kept()
+    {
+        File.WriteAllText(File_, """{"int":{"Level":7,"Other":-3},"float":{"Zoom":1,"Volume":0.25}}""");
+
+        var p = new Preferences(File_, _log, SavedValues.Rules());
+
+        Assert.Equal((7, 1f, -3, 0.25f), (p.GetInt("Level"), p.GetFloat("Zoom"), p.GetInt("Other"), p.GetFloat("Volume")));
+        Assert.Empty(_capture.Lines);
+        Assert.False(File.Exists(File_ + ".bad"));
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    public void A_value_json_cannot_hold_is_refused_and_later_saves_still_work(float value)
+    {
+        var p = new Preferences(File_, _log);
+        p.SetFloat("Zoom", 1);
+
+        p.SetFloat("Zoom", value);
+        p.SetInt("Level", 4);
+
+        var again = new Preferences(File_, _log);
+        Assert.Equal((4, 1f), (again.GetInt("Level"), again.GetFloat("Zoom")));
+        var line = Assert.Single(_capture.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("cannot be saved", line.Message);
+    }
+
+    [Fact]
+    public void A_preferences_file_linked_to_a_device_or_too_large_is_not_read_whole()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        File.CreateSymbolicLink(File_, "/dev/zero");
+        var p = new Preferences(File_, _log, SavedValues.Rules());
+        Assert.False(p.HasKey("Level"));
+        Assert.Contains("not a regular file", Assert.Single(_capture.Lines).Message);
+        Assert.Equal("/dev/zero", new FileInfo(File_ + ".bad").LinkTarget);
+
+        _capture.Clear();
+        File.WriteAllText(File_, "{\"int\":{\"Level\":2},\"float\":{}," + new string(' ', (int)RegularFile.PreferencesLimit) + "}");
+        Assert.False(new Preferences(File_, _log, SavedValues.Rules()).HasKey("Level"));
+        Assert.Contains("is larger than 64 KiB", Assert.Single(_capture.Lines).Message);
+    }
+
+    [Fact]
+    public void Temporary_files_of_saves_cut_short_are_removed_at_start_and_others_are_left()
+    {
+        File.WriteAllText(File_, """{"int":{"Level":3},"float":{}}""");
+        string Temp(string middle) => Path.Combine(_dir, $".prefs.json.{middle}.tmp");
+        const int gone = 999_999_999; // above any pid the system hands out
+        File.WriteAllText(Temp(gone.ToString()), "{");
+        File.WriteAllText(Temp(Environment.ProcessId.ToString()), "{");
+        using var running = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("sleep", "30"))!;
+        File.WriteAllText(Temp(running.Id.ToString()), "{");
+        File.WriteAllText(Temp("notapid"), "{");
+        File.WriteAllText(Path.Combine(_dir, ".other.json.12.tmp"), "{");
+        try
+        {
+            var p = new Preferences(File_, _log, SavedValues.Rules());
+
+            Assert.Equal(3, p.GetInt("Level"));
+            var left = Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal(new[] { ".other.json.12.tmp", $".prefs.json.{running.Id}.tmp", ".prefs.json.notapid.tmp", "prefs.json" }, left);
+        }
+        finally
+        {
+            running.Kill();
+        }
+    }
+}
