@@ -42,6 +42,9 @@ public abstract class Component
 
     internal bool IsDestroyed => State == ComponentState.Destroyed;
 
+    // Set by a destroy request; the component goes at the end of the frame.
+    internal bool DestroyRequested;
+
     // Not part of the state: a component starts once, however often it goes dormant and live again.
     internal bool IsStarted;
 
