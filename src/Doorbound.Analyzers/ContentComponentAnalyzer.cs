@@ -56,7 +56,8 @@ public sealed class ContentComponentAnalyzer : DiagnosticAnalyzer
                     : !Rules.HasParameterlessConstructor(type) ? "it has no parameterless constructor"
                     : "";
                 if (why.Length == 0) registered.Add(type.Name);
-                else unusable[type.Name] = why;
+                // A class of a registered assembly says more about a name than a namesake elsewhere.
+                else if (isRegistered || !unusable.ContainsKey(type.Name)) unusable[type.Name] = why;
             }
         }
 

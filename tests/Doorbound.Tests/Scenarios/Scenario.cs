@@ -30,14 +30,14 @@ public sealed class Scenario : IDisposable
     private Scenario(bool analytics)
     {
         _ownsAnalytics = analytics;
+        var client = new AnalyticsClient();
         if (analytics)
         {
             FlurryStart.instance = null;
-            var client = Analytics.Reset(new AnalyticsClient());
             client.AddObserver(_events);
             client.Start(new AnalyticsSettings { LogEnabled = false, WriteEventsFile = false }, "ZZZZZZZZZZZZZZZZZZZZ");
         }
-        World = new World();
+        World = GameWiring.Wire(new World(new WorldOptions { Analytics = client }));
         _library = ContentScenes.Install(World, ContentRoot.Find(null, AppContext.BaseDirectory));
     }
 
@@ -84,8 +84,8 @@ public sealed class Scenario : IDisposable
     }
 
     /// <summary>
-    /// An empty scene, for prefabs placed one by one (no analytics: prefabs alone report nothing). The opening
-    /// close-up is off, as on a retry, so that a placed stage's camera shows the whole stage from the start.
+    /// An empty scene, for prefabs placed one by one (no analytics: prefabs alone report nothing). A stage placed
+    /// in it opens without the close-up, with its camera in its own pose.
     /// </summary>
     public static Scenario Empty()
     {
@@ -227,7 +227,7 @@ public sealed class Scenario : IDisposable
     public void Dispose()
     {
         if (!_ownsAnalytics) return;
-        Analytics.Reset();
+        World.Analytics.Shutdown();
         FlurryStart.instance = null;
     }
 }
