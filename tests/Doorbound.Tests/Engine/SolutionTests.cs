@@ -131,6 +131,22 @@ public class SolutionTests
         Assert.Equal(new[] { "11:up@0,0", "12:press@712,288", "13:release@712,288", "14:up@712,288" }, seen);
     }
 
+    [Fact]
+    public void A_solution_for_a_scene_the_build_order_does_not_have_says_so_instead_of_waiting_for_ever()
+    {
+        var world = new World();
+        world.Scenes.Add("loader", _ => { });
+        world.Scenes.Add("level1", _ => { });
+        world.Scenes.LoadNow(0);
+        var pointer = (SolutionPointer)Solution.Parse("""{ "format": 1, "scene": "levl1", "steps": [ { "tap": "/Piece" } ] }""", "s.json").Attach(world);
+        world.Pointer.Source = pointer;
+
+        world.Step(3);
+
+        Assert.Equal(new[] { "Solution stopped: s.json: scene: no scene levl1 in the build order (loader, level1)" }, world.LogCapture!.Messages);
+        Assert.NotNull(pointer.Failure);
+    }
+
     [Theory]
     [InlineData("""[ { "press": "/Door" } ]""", true, 1, "s.json: steps[0].press: press /Door: no object /Door in the scene", false)]
     [InlineData("""[ { "press": "/Piece" }, { "drag": { "x": 40 }, "over": 0 } ]""", true, 2, "s.json: steps[1].drag: drag to x = 40 over 0 s: the point (40, 2, 0) is not on the screen", true)]
