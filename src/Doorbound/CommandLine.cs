@@ -169,7 +169,7 @@ public static class CommandLine
                 stderr.WriteLine($"doorbound: {folder} is not a folder");
                 return 1;
             }
-            return ContentCheck.Run(folder, stdout);
+            return ContentCheck.Run(folder, stdout, GameWiring.ContentKinds());
         }
         var options = Parse(args, out string? error, out bool help, out bool version);
         if (help) { stdout.WriteLine(Usage); return 0; }
@@ -234,7 +234,7 @@ public static class CommandLine
         finally
         {
             // Events still queued for the events file go out before the process ends.
-            Analytics.Client.Flush(TimeSpan.FromSeconds(2));
+            world.Analytics.Flush(TimeSpan.FromSeconds(2));
         }
     }
 }

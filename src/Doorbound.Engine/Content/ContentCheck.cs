@@ -3,19 +3,15 @@ namespace Doorbound.Engine.Content;
 /// <summary>What `doorbound check-content` does: validates every file under content/ and lists every problem.</summary>
 public static class ContentCheck
 {
-    /// <summary>Checks the folder with the game's component types; prints one line per problem; 0 when clean, 1 otherwise.</summary>
-    public static int Run(string contentRoot, TextWriter output) => Run(contentRoot, output, ComponentRegistry.Game);
-
-    /// <summary>Checks the folder with the given component types.</summary>
-    public static int Run(string contentRoot, TextWriter output, ComponentRegistry registry)
+    /// <summary>Checks the folder with the given kinds (the game's, from the executable); prints one line per problem; 0 when clean, 1 otherwise.</summary>
+    public static int Run(string contentRoot, TextWriter output, ContentKinds kinds)
     {
-        EngineContentKinds.EnsureRegistered();
         if (!Directory.Exists(contentRoot))
         {
             output.WriteLine($"{contentRoot}: {JsonPaths.Root}: the content folder does not exist");
             return 1;
         }
-        var library = new ContentLibrary(contentRoot, registry);
+        var library = new ContentLibrary(contentRoot, kinds);
         var problems = new List<ContentError>();
         int checkedFiles = 0;
         var skipped = new List<string>();
@@ -30,7 +26,7 @@ public static class ContentCheck
                 problems.Add(new ContentError(file, JsonPaths.Root, refused));
                 continue;
             }
-            var validator = ContentValidators.For(file);
+            var validator = kinds.Validators.For(file);
             if (validator is not null)
             {
                 checkedFiles++;

@@ -83,7 +83,7 @@ public class UIManager : Component
     /// <summary>The level was won: report it, slide the texts, fade, confetti.</summary>
     public void OnWin()
     {
-        Analytics.LogEvent("Level " + _curLevel + " completed!");
+        World.Analytics.LogEvent("Level " + _curLevel + " completed!");
         PushLevelNumberAway();
         StartRoutine(Animation.Transformation.Move(Function.EaseOut, _animationDuration, _levelCompleted!.Owner,
             new object[] { _levelCompletedPosition, Space.Self }));
@@ -94,7 +94,7 @@ public class UIManager : Component
     /// <summary>The level was lost: report it, slide the texts, fade twice as fast.</summary>
     public void OnLose()
     {
-        Analytics.LogEvent("Level " + _curLevel + " failed!");
+        World.Analytics.LogEvent("Level " + _curLevel + " failed!");
         PushLevelNumberAway();
         StartRoutine(Animation.Transformation.Move(Function.EaseOut, _animationDuration, _levelFailed!.Owner,
             new object[] { _levelFailedPosition, Space.Self }));

@@ -1,22 +1,34 @@
 using Doorbound.Engine.Animation;
+using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
 using Doorbound.Engine.Storage;
 
 namespace Doorbound.Engine.Content;
 
-/// <summary>The engine's own file kinds beside scenes and materials: animator controllers and the physics settings.</summary>
-public static class EngineContentKinds
+/// <summary>
+/// What content files may name and how they are checked: the component types, the asset kinds settings
+/// reference by path, and the checks of files other parts own. A new one knows the engine's own (its
+/// components, animator files, physics.json); the executable adds the game's assemblies and kinds.
+/// </summary>
+public sealed class ContentKinds
 {
-    private static int _registered;
-
-    /// <summary>Makes animator files referencable by path and lets check-content validate animators and physics.json. Idempotent.</summary>
-    public static void EnsureRegistered()
+    /// <summary>The engine's kinds, with these component types (the engine's own components when not given).</summary>
+    public ContentKinds(ComponentRegistry? components = null)
     {
-        if (Interlocked.Exchange(ref _registered, 1) == 1) return;
-        ContentAssets.Register<AnimatorController>(path => AsContentProblem(() => AnimatorController.Load(path)));
-        ContentValidators.RegisterParser("animators/", (json, name) => AsContentProblem(() => AnimatorController.Parse(json, name)));
-        ContentValidators.RegisterParser("physics.json", (json, name) => AsContentProblem(() => PhysicsSettings.Read(json, name)));
+        Components = components ?? new ComponentRegistry().RegisterAssembly(typeof(Component).Assembly);
+        Assets.Register<AnimatorController>(path => AsContentProblem(() => AnimatorController.Load(path)));
+        Validators.RegisterParser("animators/", (json, name) => AsContentProblem(() => AnimatorController.Parse(json, name)));
+        Validators.RegisterParser(PhysicsFile, (json, name) => AsContentProblem(() => PhysicsSettings.Read(json, name)));
     }
+
+    /// <summary>The component types a file may name.</summary>
+    public ComponentRegistry Components { get; }
+
+    /// <summary>The asset kinds a setting may reference by path.</summary>
+    public ContentAssets Assets { get; } = new();
+
+    /// <summary>The checks check-content runs on files that are not scenes, prefabs or materials.</summary>
+    public ContentValidators Validators { get; } = new();
 
     /// <summary>Reports an animator file's problem the way every other content problem is reported.</summary>
     private static T AsContentProblem<T>(Func<T> read)
