@@ -228,7 +228,7 @@ public static class CommandLine
         }
         try
         {
-            if (options.Headless) return HeadlessRunner.Run(world, options);
+            if (options.Headless) return HeadlessRunner.Run(world, options, stderr);
             return DesktopRunner.Run(world, options, content, stderr);
         }
         finally

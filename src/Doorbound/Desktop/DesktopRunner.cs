@@ -1,4 +1,5 @@
 using Doorbound.Engine;
+using Doorbound.Engine.Scenes;
 using Doorbound.Rendering;
 using Raylib_cs;
 
@@ -49,17 +50,29 @@ public static class DesktopRunner
             {
                 if (Raylib.WindowShouldClose()) break;
                 keys.BeginFrame();
-                if (keys.Pressed(KeyboardKey.Escape)) break;
                 if (keys.Pressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
                 UpdateScreen(world);
+                // While a level's failure is shown, Esc goes back to the loader instead of closing the window.
+                bool escapeQuits = world.Scenes.Failure is not { Index: > 0 };
+                bool escape = keys.Pressed(KeyboardKey.Escape);
                 float dt = options.FixedTime ? world.FrameTime : Math.Clamp(pacer.FrameTime, 0f, 0.25f);
                 if (dt <= 0) dt = world.FrameTime;
                 Raylib.BeginDrawing();
                 world.Step(dt);
-                bool last = options.Frames is { } total && frame == total - 1;
+                var choice = SceneFailedScreen.Choice.Stay;
+                if (world.Scenes.Failure is { } failure)
+                {
+                    DrawFailure(failure);
+                    choice = SceneFailedScreen.OnInput(failure, world.Pointer.Pressed, escape);
+                }
+                // The last frame: the frames ran out, or Esc closes the window after this one.
+                bool last = (options.Frames is { } total && frame == total - 1)
+                            || (escapeQuits && escape) || choice == SceneFailedScreen.Choice.Quit;
                 if (last && options.ScreenshotFile is { } shot) code = Screenshot(shot, stderr);
                 Raylib.EndDrawing();
                 pacer.EndFrame(world.Clock.TargetFrameRate);
+                if (choice == SceneFailedScreen.Choice.BackToLoader) world.Scenes.LoadNow(0);
+                if (choice == SceneFailedScreen.Choice.Quit || (escapeQuits && escape)) break;
             }
         }
         finally
@@ -69,6 +82,21 @@ public static class DesktopRunner
             Raylib.CloseWindow();
         }
         return code;
+    }
+
+    /// <summary>Draws the scene-failed message over the (empty) scene.</summary>
+    private static void DrawFailure(SceneFailure failure)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var lines = SceneFailedScreen.Lines(failure);
+        int size = Math.Clamp(h / 36, 12, 28), step = size + size / 2;
+        int y = Math.Max(size, (h - lines.Count * step) / 2);
+        Raylib.DrawRectangle(0, 0, w, h, new Color(20, 20, 28, 235));
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var colour = i == 0 ? new Color(255, 170, 90, 255) : i == lines.Count - 1 ? Color.White : new Color(220, 220, 220, 255);
+            Raylib.DrawText(lines[i], Math.Max(size, w / 16), y + i * step, i == 0 ? size + 4 : size, colour);
+        }
     }
 
     // The drawing surface, not raylib's screen size: after F11 from a smaller window raylib keeps reporting the
