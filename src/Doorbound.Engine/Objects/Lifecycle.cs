@@ -13,7 +13,6 @@ internal sealed class Lifecycle
     private readonly List<Component> _startQueue = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
-    private readonly HashSet<object> _destroyAsked = new(ReferenceEqualityComparer.Instance);
     private readonly List<Component> _scope = new();
     private bool _componentsRemoved;
 
@@ -136,7 +135,7 @@ internal sealed class Lifecycle
     /// <summary>Asks for the object and its descendants to go at the end of the frame.</summary>
     public void Destroy(SceneObject o)
     {
-        if (o.IsDestroyed || !_destroyAsked.Add(o)) return;
+        if (o.IsDestroyed || o.IsDestroyRequested) return;
         o.IsDestroyRequested = true;
         _destroyObjects.Add(o);
     }
@@ -144,7 +143,7 @@ internal sealed class Lifecycle
     /// <summary>Asks for one component to go at the end of the frame.</summary>
     public void Destroy(Component c)
     {
-        if (c.State == ComponentState.Destroyed || !_destroyAsked.Add(c)) return;
+        if (c.State == ComponentState.Destroyed || c.DestroyRequested) return;
         c.DestroyRequested = true;
         _destroyComponents.Add(c);
     }
@@ -167,7 +166,6 @@ internal sealed class Lifecycle
                 foreach (var o in objs) TearDown(o, null);
             }
         }
-        _destroyAsked.Clear();
     }
 
     /// <summary>Destroys every root of the scene now (a scene load): pending destroys first.</summary>
