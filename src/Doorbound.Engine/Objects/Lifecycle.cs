@@ -13,7 +13,6 @@ internal sealed class Lifecycle
     private readonly List<Component> _startQueue = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
-    private readonly List<Component> _scope = new();
     private bool _componentsRemoved;
 
     public Lifecycle(World world) => _world = world;
@@ -229,14 +228,14 @@ internal sealed class Lifecycle
     }
 
     // The components a teardown phase walks, read afresh for each phase (callbacks may add components).
-    private List<Component> Scope(List<SceneObject> objects, Component? single)
+    private static List<Component> Scope(List<SceneObject> objects, Component? single)
     {
-        _scope.Clear();
-        if (single is not null) _scope.Add(single);
+        var scope = new List<Component>();
+        if (single is not null) scope.Add(single);
         foreach (var o in objects)
             foreach (var c in o.Components)
-                if (c.State != ComponentState.Destroyed) _scope.Add(c);
-        return _scope.Count == 0 ? _scope : new List<Component>(_scope);
+                if (c.State != ComponentState.Destroyed) scope.Add(c);
+        return scope;
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)
