@@ -56,8 +56,7 @@ public sealed class ContentComponentAnalyzer : DiagnosticAnalyzer
                     : !Rules.HasParameterlessConstructor(type) ? "it has no parameterless constructor"
                     : "";
                 if (why.Length == 0) registered.Add(type.Name);
-                // A class of that name in a registered assembly explains more than one elsewhere (a test's
-                // fixture may share a name with a game class the test host happens to reference).
+                // A class of a registered assembly says more about a name than a namesake elsewhere.
                 else if (isRegistered || !unusable.ContainsKey(type.Name)) unusable[type.Name] = why;
             }
         }

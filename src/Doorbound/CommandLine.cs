@@ -123,6 +123,11 @@ public static class CommandLine
             error = "--screenshot needs a window: it cannot be used with --headless";
             return null;
         }
+        if (o.ScreenshotFile is { } shot && ScreenshotTarget.Problem(shot) is { } badShot)
+        {
+            error = badShot;
+            return null;
+        }
         return o;
     }
 
@@ -223,7 +228,7 @@ public static class CommandLine
         }
         try
         {
-            if (options.Headless) return HeadlessRunner.Run(world, options);
+            if (options.Headless) return HeadlessRunner.Run(world, options, stderr);
             return DesktopRunner.Run(world, options, content, stderr);
         }
         finally

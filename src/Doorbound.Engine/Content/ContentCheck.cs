@@ -17,9 +17,15 @@ public static class ContentCheck
         var skipped = new List<string>();
         if (!File.Exists(Path.Combine(library.Root, ContentPaths.BuildFile)))
             problems.Add(new ContentError(ContentPaths.BuildFile, JsonPaths.Root, "the build order file is missing"));
-        foreach (var full in Directory.EnumerateFiles(library.Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var full in ContentWalk.Files(library.Root, skipped))
         {
             var file = ContentPaths.Relative(library.Root, full);
+            // The same check as every path a content file names: nothing read through a link that leaves content/.
+            if (ContentPaths.Resolve(library.Root, file, out var refused) is null)
+            {
+                problems.Add(new ContentError(file, JsonPaths.Root, refused));
+                continue;
+            }
             var validator = kinds.Validators.For(file);
             if (validator is not null)
             {
@@ -35,7 +41,7 @@ public static class ContentCheck
         }
         var distinct = problems.Distinct().ToList();
         foreach (var p in distinct) output.WriteLine(p);
-        foreach (var s in skipped) output.WriteLine($"note: {s} not checked: no check knows this file");
+        foreach (var s in skipped) output.WriteLine(Logging.Printable.Line(s.EndsWith('/') ? $"note: {s} not checked: a linked folder is not walked" : $"note: {s} not checked: no check knows this file"));
         if (distinct.Count == 0)
         {
             output.WriteLine($"content OK: {checkedFiles} files checked");

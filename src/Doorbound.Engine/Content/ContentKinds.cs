@@ -1,6 +1,7 @@
 using Doorbound.Engine.Animation;
 using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
+using Doorbound.Engine.Storage;
 
 namespace Doorbound.Engine.Content;
 
@@ -17,7 +18,7 @@ public sealed class ContentKinds
         Components = components ?? new ComponentRegistry().RegisterAssembly(typeof(Component).Assembly);
         Assets.Register<AnimatorController>(path => AsContentProblem(() => AnimatorController.Load(path)));
         Validators.RegisterParser("animators/", (json, name) => AsContentProblem(() => AnimatorController.Parse(json, name)));
-        Validators.RegisterParser("physics.json", (json, name) => PhysicsSettings.Parse(json, name));
+        Validators.RegisterParser(PhysicsFile, (json, name) => AsContentProblem(() => PhysicsSettings.Read(json, name)));
     }
 
     /// <summary>The component types a file may name.</summary>
@@ -34,12 +35,32 @@ public sealed class ContentKinds
     {
         try { return read(); }
         catch (AnimatorFormatException e) { throw new ContentException(new[] { new ContentError(e.FileName, e.JsonPath, e.Problem) }); }
+        catch (PhysicsSettingsException e) { throw new ContentException(new[] { new ContentError(e.FileName, e.JsonPath, e.Problem) }); }
     }
 
-    /// <summary>Reads content/physics.json (when present) into the world's physics settings.</summary>
+    /// <summary>The physics settings file, relative to content/.</summary>
+    public const string PhysicsFile = "physics.json";
+
+    /// <summary>
+    /// Reads content/physics.json (when present) into the world's physics settings. A broken file costs one error
+    /// line naming the file and the place, and the world plays with the built-in layer matrix: the game starts on
+    /// any content, and check-content reports the file in full.
+    /// </summary>
     public static void ApplyPhysicsSettings(World world, string contentRoot)
     {
-        string path = Path.Combine(contentRoot, "physics.json");
-        if (File.Exists(path)) world.Physics().Settings = PhysicsSettings.Load(path);
+        string? path = ContentPaths.Resolve(contentRoot, PhysicsFile, out var refused);
+        try
+        {
+            if (path is null) throw new PhysicsSettingsException(PhysicsFile, JsonPaths.Root, refused);
+            if (!File.Exists(path) && !Directory.Exists(path)) return;
+            world.Physics().Settings = PhysicsSettings.Read(RegularFile.ReadAllText(path, RegularFile.ContentLimit), PhysicsFile);
+        }
+        catch (Exception e)
+        {
+            var error = e is PhysicsSettingsException p
+                ? new ContentError(p.FileName, p.JsonPath, p.Problem)
+                : new ContentError(PhysicsFile, JsonPaths.Root, $"cannot be read: {e.Message}");
+            world.Log.Error($"{error}; playing with the built-in layer matrix");
+        }
     }
 }

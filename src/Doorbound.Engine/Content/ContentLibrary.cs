@@ -122,7 +122,7 @@ public sealed class ContentLibrary
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(full);
+            bytes = Storage.RegularFile.ReadAllBytes(full, Storage.RegularFile.ContentLimit);
             FilesRead++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -22,7 +22,7 @@ public sealed class ContentValidators
         {
             try
             {
-                parse(File.ReadAllText(full), rel);
+                parse(Storage.RegularFile.ReadAllText(full, Storage.RegularFile.ContentLimit), rel);
                 return Array.Empty<ContentError>();
             }
             catch (ContentException e) { return e.Errors; }

@@ -20,13 +20,13 @@ public class UIManager : Component
     /// <summary>The parameterless callback type of this class's events.</summary>
     public delegate void EventHandler();
 
-    [Setting] private UIText? _tapToStart;
-    [Setting] private UIText? _levelFailed;
-    [Setting] private UIText? _levelCompleted;
-    [Setting] private UIText? _levelNumber;
-    [Setting] private Animator? _fade;
+    [Setting, Required] private UIText? _tapToStart;
+    [Setting, Required] private UIText? _levelFailed;
+    [Setting, Required] private UIText? _levelCompleted;
+    [Setting, Required] private UIText? _levelNumber;
+    [Setting, Required] private Animator? _fade;
     [Setting] private float _animationHidePower = 300f;
-    [Setting] private ParticleEmitter? _confetty;
+    [Setting, Required] private ParticleEmitter? _confetty;
     [Setting] private float _textBlinkDuration = 1f;
     [Setting] private float _animationDuration = 1f;
 
