@@ -37,7 +37,7 @@ public sealed class LevelScenarioTests
     [InlineData(3)]
     public void A_recorded_solution_still_wins_with_the_camera_moved_and_zoomed(int level)
     {
-        using var s = Scenario.Level(level);
+        using var s = Scenario.Level(level, closeUp: false);
         s.Do("move the camera to (1.5, 3.5, -14) and zoom out to size 6", () =>
             {
                 var camera = s.Get<Camera>("/Stage/Main Camera");
