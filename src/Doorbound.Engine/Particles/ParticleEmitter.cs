@@ -13,7 +13,10 @@ namespace Doorbound.Engine.Particles;
 public sealed class ParticleEmitter : Component, Doorbound.Engine.Rendering.IParticleView
 {
     /// <summary>A named set of values ("confetti"), applied at creation, or at the next Play when set later; or empty.</summary>
-    public string preset = "";
+    [Named(PresetKind)] public string preset = "";
+
+    /// <summary>The kind of name preset holds, for the content check.</summary>
+    public const string PresetKind = "particle preset";
 
     /// <summary>Particles thrown at once on Play.</summary>
     public int burstCount = 30;
