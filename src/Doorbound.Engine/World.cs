@@ -184,9 +184,6 @@ public sealed partial class World
 
     // ---- roots ----
 
-    /// <summary>Counts components going live, so that caches of who listens for what know when to look again.</summary>
-    internal int LiveChanges { get; set; }
-
     internal void OnTransformWritten(SceneObject o) => TransformWritten?.Invoke(o);
 
     internal void AddRoot(SceneObject o)

@@ -83,12 +83,13 @@ public sealed class DistanceCameraTests
 
         world.Step(2);
         var closeUp = camera.Owner.Position;
-        Assert.NotEqual(3f, closeUp.Y); // the stage camera stands at y = 3
+        Assert.NotEqual(4.051f, closeUp.Y); // the stage camera stands at y = 4.051
         world.Step(70);
 
         Assert.Equal(1, started);
         Assert.Equal(5f, camera.orthographicSize, 2);
-        Assert.True(Vec3.Distance(new Vec3(0, 3, -10), camera.Owner.Position) < 0.01f, $"{camera.Owner.Position}");
+        // Back at the stage camera's own pose: looking down a little from y = 4.051 onto the view centre (0, 3).
+        Assert.True(Vec3.Distance(new Vec3(0, 4.051f, -10), camera.Owner.Position) < 0.01f, $"{camera.Owner.Position}");
     }
 
     [Fact]

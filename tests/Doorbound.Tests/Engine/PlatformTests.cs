@@ -74,6 +74,27 @@ public class PlatformTests
         Assert.Equal(new[] { "False/False/False@0", "True/True/False@100", "False/True/False@120", "False/False/True@130", "False/False/False@130" }, seen);
     }
 
+    // A tap whose press and release both fall between two frames: pressed and held in the frame that reads it,
+    // released in the next; a new press in that next frame is still a press.
+    [Theory]
+    [InlineData(false, "True/True/False", "False/False/True", "False/False/False")]
+    [InlineData(true, "True/True/False", "True/True/True", "False/True/False")]
+    public void A_tap_between_two_frames_is_a_press_then_a_release(bool pressAgain, string first, string second, string third)
+    {
+        var world = new World();
+        var script = new ScriptedPointer().PressAt(2, 100, 50).ReleaseAt(2, 100, 50);
+        if (pressAgain) script.PressAt(3, 200, 60);
+        world.Pointer.Source = script;
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            world.Step();
+            var p = world.Pointer;
+            seen.Add($"{p.Pressed}/{p.Held}/{p.Released}");
+        }
+        Assert.Equal(new[] { "False/False/False", first, second, third }, seen);
+    }
+
     [Theory]
     [InlineData("[{\"frame\": 0, \"kind\": \"press\", \"x\": 1, \"y\": 2}]", "input.json: [0].frame: expected a whole number of at least 1")]
     [InlineData("[{\"frame\": 3, \"kind\": \"tap\", \"x\": 1, \"y\": 2}]", "input.json: [0].kind: expected \"press\", \"move\" or \"release\", found \"tap\"")]
