@@ -228,6 +228,8 @@ public static class CommandLine
         }
         finally
         {
+            // Saves run off the frame thread: the last ones reach the disk before the process ends.
+            world.Prefs.Flush();
             // Events still queued for the events file go out before the process ends.
             Analytics.Client.Flush(TimeSpan.FromSeconds(2));
         }

@@ -32,7 +32,7 @@ public static class GameSetup
         {
             CaptureLog = false,
             Log = log,
-            Preferences = new Preferences(Preferences.DefaultPath, log, Game.Flow.SavedValues.Rules()),
+            Preferences = new Preferences(Preferences.DefaultPath, log, Game.Flow.SavedValues.Rules(), saveInBackground: true),
         });
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
