@@ -7,6 +7,7 @@ public class LevelSolutionTests
     [InlineData(1, "level1.json")]
     [InlineData(2, "level2.json")]
     [InlineData(3, "level3.json")]
+    [InlineData(4, "level4.json")]
     public void The_recorded_solution_wins_the_level_and_the_next_one_starts(int level, string solution)
     {
         var run = LevelRun.Play(level, 800, solution);
@@ -26,6 +27,7 @@ public class LevelSolutionTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public void Doing_nothing_for_thirty_seconds_does_not_win(int level)
     {
         var run = LevelRun.Play(level, 1800, null);
@@ -41,5 +43,19 @@ public class LevelSolutionTests
         Assert.Equal(new[] { "Level 3 started", "Level 3 failed!", "Level 3 started" }, events);
         var frames = run.Events.Select(e => e.Frame).ToList();
         Assert.InRange(frames[2] - frames[1], 149, 152); // 2.5 s after the loss
+    }
+
+    /// <summary>The portal levels' wrong plays: each ends in a loss and a replay, or leaves the level unwon.</summary>
+    [Theory]
+    [InlineData(4, "level4-wrong.json", false)]
+    public void The_wrong_play_of_a_portal_level_does_not_win_it(int level, string play, bool loses)
+    {
+        var run = LevelRun.Play(level, 1500, play);
+        var events = run.Events.Select(e => e.Name).ToList();
+        Assert.DoesNotContain(run.Messages, m => m.StartsWith("Solution stopped"));
+        var expected = loses
+            ? new[] { $"Level {level} started", $"Level {level} failed!", $"Level {level} started" }
+            : new[] { $"Level {level} started" };
+        Assert.Equal(expected, events);
     }
 }
