@@ -8,6 +8,7 @@ public class LevelSolutionTests
     [InlineData(2, "level2.json")]
     [InlineData(3, "level3.json")]
     [InlineData(4, "level4.json")]
+    [InlineData(5, "level5.json")]
     public void The_recorded_solution_wins_the_level_and_the_next_one_starts(int level, string solution)
     {
         var run = LevelRun.Play(level, 800, solution);
@@ -28,6 +29,7 @@ public class LevelSolutionTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
     public void Doing_nothing_for_thirty_seconds_does_not_win(int level)
     {
         var run = LevelRun.Play(level, 1800, null);
@@ -48,6 +50,7 @@ public class LevelSolutionTests
     /// <summary>The portal levels' wrong plays: each ends in a loss and a replay, or leaves the level unwon.</summary>
     [Theory]
     [InlineData(4, "level4-wrong.json", false)]
+    [InlineData(5, "level5-wrong.json", true)]
     public void The_wrong_play_of_a_portal_level_does_not_win_it(int level, string play, bool loses)
     {
         var run = LevelRun.Play(level, 1500, play);
