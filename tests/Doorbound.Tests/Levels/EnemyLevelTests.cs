@@ -19,6 +19,10 @@ public class EnemyLevelTests
 
     [Theory]
     [InlineData("level9", 900)]
+    [InlineData("level10", 1100)]
+    [InlineData("level11", 1100)]
+    [InlineData("level12", 900)]
+    [InlineData("level13", 1000)]
     public void The_recorded_solution_wins_and_the_next_level_starts(string scene, int frames)
     {
         int level = LevelOf(scene);
@@ -34,6 +38,10 @@ public class EnemyLevelTests
 
     [Theory]
     [InlineData("level9", 500, "Bullet ded from Character")]
+    [InlineData("level10", 500, "Bullet ded from Character")]
+    [InlineData("level11", 500, "Bullet ded from Character")]
+    [InlineData("level12", 500, "Bullet ded from Character")]
+    [InlineData("level13", 500, "Bullet ded from Character")]
     public void The_wrong_play_loses_and_the_level_is_played_again(string scene, int frames, string death)
     {
         int level = LevelOf(scene);
