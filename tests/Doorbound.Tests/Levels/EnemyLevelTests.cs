@@ -1,39 +1,14 @@
-using System.Text.Json;
-using Doorbound.Engine.Content;
-
 namespace Doorbound.Tests.Levels;
 
-/// <summary>The enemy and turret levels: each is won by its recorded solution and lost by its wrong play.</summary>
+/// <summary>The enemy and turret levels are lost, not only left unwon, by their wrong plays (the solutions are played with every level).</summary>
 public class EnemyLevelTests
 {
-    /// <summary>The level number of a scene: its index in the build order.</summary>
+    /// <summary>The level number of a scene: its place in the build order.</summary>
     private static int LevelOf(string scene)
     {
-        var build = File.ReadAllText(Path.Combine(ContentRoot.Find(null, AppContext.BaseDirectory), "build.json"));
-        using var doc = JsonDocument.Parse(build, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var scenes = doc.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()).ToList();
-        int index = scenes.IndexOf($"scenes/{scene}.json");
-        Assert.True(index > 0, $"{scene} is not in the build order");
-        return index;
-    }
-
-    [Theory]
-    [InlineData("level9", 900)]
-    [InlineData("level10", 1100)]
-    [InlineData("level11", 1100)]
-    [InlineData("level12", 900)]
-    [InlineData("level13", 1000)]
-    public void The_recorded_solution_wins_and_the_next_level_starts(string scene, int frames)
-    {
-        int level = LevelOf(scene);
-        var run = LevelRun.Play(level, frames, scene + ".json");
-        var events = run.Events.Select(e => e.Name).ToList();
-        Assert.DoesNotContain(run.Messages, m => m.StartsWith("Solution stopped"));
-        Assert.Equal($"Level {level} started", events[0]);
-        int won = events.IndexOf($"Level {level} completed!");
-        Assert.True(won > 0, string.Join(" | ", events));
-        Assert.Equal($"Level {level + 1} started", events.ElementAtOrDefault(won + 1));
-        Assert.DoesNotContain(events, e => e.EndsWith(" failed!"));
+        int index = LevelSet.LevelScenes.Select(LevelSet.SceneName).ToList().IndexOf(scene);
+        Assert.True(index >= 0, $"{scene} is not in the build order");
+        return index + 1;
     }
 
     [Theory]
