@@ -27,5 +27,5 @@ void main()
         if (inside < 0.0) discard;
         if (inside < abs(edge_size)) albedo = _EdgeColor.rgb;
     }
-    finalColor = vec4(shade(albedo, fragNormal), _Color.a);
+    finalColor = vec4(shadeAt(albedo, fragNormal, fragWorld), _Color.a);
 }
