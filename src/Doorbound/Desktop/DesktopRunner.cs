@@ -13,7 +13,7 @@ public static class DesktopRunner
     /// <summary>Exit code when no window can be opened.</summary>
     public const int NoDisplay = 2;
 
-    /// <summary>Opens the window and plays until it closes, Esc is pressed or the frames run out.</summary>
+    /// <summary>Opens the window and plays until it closes, Quit is chosen in the pause menu or the frames run out.</summary>
     public static int Run(World world, RunOptions options, string contentRoot, TextWriter stderr)
     {
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
@@ -40,6 +40,8 @@ public static class DesktopRunner
         if (mouse is not null) world.Pointer.Source = mouse;
         var keys = new KeySampler();
         var pacer = new FramePacer(() => { mouse?.Sample(); keys.Sample(); });
+        WindowIcon.Apply();
+        var session = new DesktopSession(world, renderer, mouse, keys, options.FixedTime);
         int code = 0;
         try
         {
@@ -49,22 +51,24 @@ public static class DesktopRunner
             {
                 if (Raylib.WindowShouldClose()) break;
                 keys.BeginFrame();
-                if (keys.Pressed(KeyboardKey.Escape)) break;
-                if (keys.Pressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
                 UpdateScreen(world);
                 float dt = options.FixedTime ? world.FrameTime : Math.Clamp(pacer.FrameTime, 0f, 0.25f);
                 if (dt <= 0) dt = world.FrameTime;
-                Raylib.BeginDrawing();
-                world.Step(dt);
                 bool last = options.Frames is { } total && frame == total - 1;
-                if (last && options.ScreenshotFile is { } shot) code = Screenshot(shot, stderr);
-                Raylib.EndDrawing();
-                pacer.EndFrame(world.Clock.TargetFrameRate);
+                // The screenshot is read back before the frame's buffer swap.
+                void Drawn(bool paused)
+                {
+                    if (last && options.ScreenshotFile is { } shot) code = Screenshot(shot, stderr);
+                }
+                if (!session.Frame(dt, Drawn)) break;
+                pacer.EndFrame(session.Paused ? 60 : world.Clock.TargetFrameRate);
             }
         }
         finally
         {
             world.Drawer = null;
+            // Everything that holds GPU resources goes before the window (and its context) does.
+            session.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
