@@ -35,7 +35,7 @@ internal sealed class ValueReader
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return List(e, type.GetGenericArguments()[0], true, path);
         if (type == typeof(SceneObject)) return ObjectRef(e, path);
         if (typeof(Component).IsAssignableFrom(type)) return ComponentRef(e, type, path);
-        if (ContentAssets.IsAssetType(type)) return Asset(e, type, path);
+        if (_library.Kinds.Assets.IsAssetType(type)) return Asset(e, type, path);
         _r.Error(path, $"a setting of type {Nice(type)} cannot be written in a file");
         return null;
     }

@@ -75,7 +75,7 @@ public sealed class Solution : IPointerScript
         }
         catch (JsonException e)
         {
-            throw new FormatException($"{fileName}: not valid JSON: {e.Message}");
+            throw new FormatException($"{fileName}: not valid JSON: {Content.JsonMessage.Short(e)}");
         }
     }
 
@@ -122,7 +122,7 @@ public sealed class Solution : IPointerScript
                 {
                     string path = value.GetString()!;
                     if (!path.StartsWith('/') || path.Length < 2 || path.Contains("//"))
-                        throw new FormatException($"{where}: expected a path from the scene root such as \"/Wall\", found \"{path}\"");
+                        throw new FormatException($"{where}: expected a path from the scene root such as \"/Wall\", found \"{Logging.Printable.Clip(path)}\"");
                     return new PressStep(where, path, default, action == "tap");
                 }
                 if (value.ValueKind == JsonValueKind.Array)

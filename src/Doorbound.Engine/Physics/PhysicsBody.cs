@@ -17,13 +17,13 @@ public sealed class PhysicsBody : Component
     public bool useGravity = true;
 
     /// <summary>Mass of the body; must be above 0.</summary>
-    public float mass = 1f;
+    [Range(PhysicsLimits.MinMass, PhysicsLimits.MaxMass)] public float mass = 1f;
 
     /// <summary>Linear drag per second (0: none).</summary>
-    public float drag;
+    [Range(0, PhysicsLimits.MaxDrag)] public float drag;
 
     /// <summary>Angular drag per second.</summary>
-    public float angularDrag = 0.05f;
+    [Range(0, PhysicsLimits.MaxDrag)] public float angularDrag = 0.05f;
 
     /// <summary>Locks movement along world x.</summary>
     public bool freezePositionX;

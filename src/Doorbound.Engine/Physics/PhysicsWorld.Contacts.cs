@@ -243,7 +243,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Adds the kept pairs that a stay reaches; who listens is looked at again whenever a component went live.</summary>
     private void HeardResting()
     {
-        int changes = World.LiveChanges;
+        int changes = World.Life.LiveChanges;
         if (changes != _heardFor)
         {
             _heardFor = changes;

@@ -6,6 +6,7 @@ using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
 using Doorbound.Engine.Routines;
 using Doorbound.Game.Damage;
+using Doorbound.Game.Portals;
 
 namespace Doorbound.Game.Enemies;
 
@@ -89,6 +90,13 @@ public abstract class Enemy : Killable
         _collider = Get<Collider>();
         _patrol = Get<EnemyPatrol>();
         _enabled = true;
+        var traveller = Get<PortalTraveller>();
+        if (traveller is not null)
+        {
+            // While the enemy is inside a portal's threshold it does nothing.
+            traveller.OnEnter += Disable;
+            traveller.OnExit += Enable;
+        }
         if (_patrol is not null)
         {
             // While the patrol turns at a wall the enemy does nothing.
@@ -235,6 +243,8 @@ public abstract class Enemy : Killable
         _ragdollController?.ActivateRagdoll();
         // Bodies pass through the dead enemy.
         if (_collider is not null) _collider.IsTrigger = true;
+        // Ends a passage the enemy died in; its OnExit calls Enable, which the last step undoes.
+        Get<PortalTraveller>()?.ExitPortalThreshold();
         if (_patrol is not null) _patrol.Enabled = false;
         _enabled = false; // last, whatever the steps above raised
     }

@@ -5,6 +5,7 @@ using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
 using Doorbound.Engine.Routines;
 using Doorbound.Game.Players;
+using Doorbound.Game.Portals;
 
 namespace Doorbound.Game.Enemies;
 
@@ -39,6 +40,7 @@ public class EnemyPatrol : Component
     /// <summary>Raised when entering a portal's threshold stops the patrol.</summary>
     public event EventHandler? OnStoped;
 
+    private PortalTraveller? _portalTraveler;
     private NavAgent? _nav;
     private bool _isGo = true;
     private bool _isRotating;
@@ -54,7 +56,9 @@ public class EnemyPatrol : Component
     protected override void OnStart()
     {
         _nav = Get<NavAgent>();
+        _portalTraveler = Get<PortalTraveller>();
         OnStarted?.Invoke();
+        _portalTraveler!.OnEnter += Stop;
         _enemy = Get<Enemy>();
         _enemy!.OnRotated += Disable;
     }
@@ -67,8 +71,9 @@ public class EnemyPatrol : Component
         else Rotate();
     }
 
-    // The patrol walks into the player and through layer-10 objects, and turns at anything else.
-    private static bool WalksOn(SceneObject o) => o.Get<Player>() is not null || o.Layer == WalkThroughLayer;
+    // The patrol walks into portals and the player and through layer-10 objects, and turns at anything else.
+    private static bool WalksOn(SceneObject o) =>
+        o.Get<Portal>() is not null || o.Get<Player>() is not null || o.Layer == WalkThroughLayer;
 
     /// <summary>Walks one frame's step along the enemy's forward direction, kept on the navigation mesh.</summary>
     public void Move() => _nav!.Move(Owner.Forward * _speed * World.Clock.DeltaTime);

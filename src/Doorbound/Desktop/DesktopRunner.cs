@@ -99,6 +99,12 @@ public static class DesktopRunner
             }
             return 0;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The target was checked before the run; a disk that changed since costs one line, not the run.
+            stderr.WriteLine($"doorbound: could not write the screenshot {path}: {e.Message}");
+            return 1;
+        }
         finally
         {
             Raylib.UnloadImage(image);

@@ -1,4 +1,5 @@
 using Doorbound.Engine;
+using Doorbound.Engine.Scenes;
 using Doorbound.Game.Flow;
 using Doorbound.Rendering;
 using Raylib_cs;
@@ -56,13 +57,24 @@ public sealed class DesktopSession : IDisposable
         if (!_scripted && _wasFocused && !focused && !Paused) Pause();
         _wasFocused = focused;
         if (Paused) return MenuFrame(drawn, answer: true);
+        bool escape = _keys.Pressed(KeyboardKey.Escape);
+        // While a scene that failed to build is shown, its own screen answers the keys.
+        bool failed = _world.Scenes.Failure is not null;
         // The key that opens the menu is not also an answer to it.
-        if (_keys.Pressed(KeyboardKey.Escape) || _keys.Pressed(KeyboardKey.P)) { Pause(); return MenuFrame(drawn, answer: false); }
-        if (_keys.Pressed(KeyboardKey.R)) LevelControls.Restart(_world);
+        if (!failed && (escape || _keys.Pressed(KeyboardKey.P))) { Pause(); return MenuFrame(drawn, answer: false); }
+        if (!failed && _keys.Pressed(KeyboardKey.R)) LevelControls.Restart(_world);
         Raylib.BeginDrawing();
         _world.Step(dt);
+        var choice = SceneFailedScreen.Choice.Stay;
+        if (_world.Scenes.Failure is { } failure)
+        {
+            DrawFailure(failure);
+            choice = SceneFailedScreen.OnInput(failure, _world.Pointer.Pressed, escape);
+        }
         drawn(false);
         Raylib.EndDrawing();
+        if (choice == SceneFailedScreen.Choice.BackToLoader) _world.Scenes.LoadNow(0);
+        if (choice == SceneFailedScreen.Choice.Quit) return false;
         _hover.Update(_world);
         _renderer.Highlighted = _hover.Lit;
         _renderer.HighlightAmount = _hover.Held is not null ? 0.85f : 0.5f;
@@ -122,6 +134,21 @@ public sealed class DesktopSession : IDisposable
         drawn(true);
         Raylib.EndDrawing();
         return true;
+    }
+
+    /// <summary>Draws the scene-failed message over the (empty) scene.</summary>
+    private static void DrawFailure(SceneFailure failure)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var lines = SceneFailedScreen.Lines(failure);
+        int size = Math.Clamp(h / 36, 12, 28), step = size + size / 2;
+        int y = Math.Max(size, (h - lines.Count * step) / 2);
+        Raylib.DrawRectangle(0, 0, w, h, new Color(20, 20, 28, 235));
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var colour = i == 0 ? new Color(255, 170, 90, 255) : i == lines.Count - 1 ? Color.White : new Color(220, 220, 220, 255);
+            Raylib.DrawText(lines[i], Math.Max(size, w / 16), y + i * step, i == 0 ? size + 4 : size, colour);
+        }
     }
 
     private void SetCursor(CursorKind kind)

@@ -7,6 +7,7 @@ using Doorbound.Engine.Physics;
 using Doorbound.Engine.Rendering;
 using Doorbound.Game.Damage;
 using Doorbound.Game.Enemies;
+using Doorbound.Game.Portals;
 using Doorbound.Tests.Game;
 
 namespace Doorbound.Tests.Enemies;
@@ -18,7 +19,7 @@ public sealed class BlindEnemy : Enemy
 }
 
 /// <summary>
-/// Builds enemies, turrets and creatures by code the way the prefabs lay them out, on the game scene's floor
+/// Builds enemies (a kinematic body the agent carries), turrets and creatures by code the way the prefabs lay them out, on the game scene's floor
 /// (top at y = 0, walkable by navigation agents): an enemy's centre stands at y = 0.9 and its head, the origin
 /// of its sight, at y = 1.5; a creature is a 0.5 x 1.8 x 0.5 static box.
 /// </summary>
@@ -63,16 +64,17 @@ public sealed class EnemyScene
 
     /// <summary>
     /// An enemy of kind T standing with its centre at (x, 0.9, z), facing +x (heading 90) or another heading;
-    /// with a patrol (and its agent) when asked. Its model is its first child, with the animator and the bridge.
+    /// with a patrol (and its agent) when asked, and a portal traveller whenever it patrols or is asked to. Its
+    /// model is its first child, with the animator and the bridge.
     /// </summary>
     public T Enemy<T>(float x, float heading = 90, string name = "Enemy", bool patrol = false, float z = 0,
-        Action<SceneObject>? before = null) where T : Enemy, new()
+        Action<SceneObject>? before = null, bool traveller = false) where T : Enemy, new()
     {
         var root = new SceneObject(name);
         root.Position = new Vec3(x, 0.9f, z);
         root.Rotation = Quat.Euler(0, heading, 0);
-        var body = root.Add<PhysicsBody>();
-        body.freezeRotationX = body.freezeRotationY = body.freezeRotationZ = true;
+        // Kinematic: the agent carries it, and it stands still while a portal holds it.
+        root.Add<PhysicsBody>().isKinematic = true;
         root.Add<BoxCollider>().size = new Vec3(0.5f, 1.8f, 0.5f);
         root.Add<RagdollController>();
         if (patrol)
@@ -102,6 +104,7 @@ public sealed class EnemyScene
         gun.Add<MeshRenderer>().SharedMaterial = Scene.Skin;
         GameScene.Set(enemy, "_head", head);
         GameScene.Set(enemy, "_gun", gun);
+        if (patrol || traveller) root.Add<PortalTraveller>().graphicsObject = model;
         before?.Invoke(root);
         World.Spawn(root);
         return enemy;
@@ -150,6 +153,33 @@ public sealed class EnemyScene
         settings?.Invoke(turret);
         World.Spawn(root);
         return turret;
+    }
+
+    /// <summary>
+    /// A linked pair of portals: trigger boxes on layer 8, 2 x 2 across and 0.5 deep along their forward axes, at the
+    /// given places and turns (Euler degrees), each with a screen.
+    /// </summary>
+    public (Portal A, Portal B) Portals(Vec3 aAt, Vec3 aTurn, Vec3 bAt, Vec3 bTurn)
+    {
+        Portal End(string name, Vec3 at, Vec3 turn)
+        {
+            var o = new SceneObject(name) { Layer = 8 };
+            o.Position = at;
+            o.Rotation = Quat.Euler(turn);
+            o.Add<BoxCollider>().size = new Vec3(2, 2, 0.5f);
+            var screen = new SceneObject("Screen");
+            screen.SetParent(o, keepWorldPlacement: false);
+            screen.Add<MeshRenderer>().SharedMaterial = new Material("portal", "Screen " + name);
+            var p = o.Add<Portal>();
+            p.screen = screen.Get<MeshRenderer>();
+            return p;
+        }
+        var a = End("Portal A", aAt, aTurn);
+        var b = End("Portal B", bAt, bTurn);
+        a.linkedPortal = b;
+        b.linkedPortal = a;
+        World.SpawnAll(new[] { a.Owner, b.Owner });
+        return (a, b);
     }
 
     /// <summary>A copy of the bullet template made a child of shooter, placed at position with a velocity.</summary>

@@ -34,6 +34,22 @@ public class PlatformTests
         for (int i = 0; i < 2000; i++) Assert.InRange(r.Range(min, max), min, max - 1);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(-3f, 5f)]
+    [InlineData(1f, 1.0000001f)]        // two neighbouring floats: only min lies inside
+    [InlineData(16777216f, 16777218f)]  // 2^24 and the next float after it
+    [InlineData(1000000f, 1000000.1f)]
+    public void Float_range_stays_inside_min_inclusive_max_exclusive(float min, float max)
+    {
+        var r = new SeededRandom(11);
+        for (int i = 0; i < 4000; i++)
+        {
+            float v = r.Range(min, max);
+            Assert.True(v >= min && v < max, $"draw {i}: {v:R} is outside [{min:R}, {max:R})");
+        }
+    }
+
     [Fact]
     public void Range_is_roughly_uniform()
     {

@@ -1,3 +1,4 @@
+using Doorbound;
 using Doorbound.Engine;
 using Doorbound.Engine.Content;
 using Doorbound.Engine.Input;
@@ -17,7 +18,7 @@ public sealed class ContentLevel
 {
     public ContentLevel(int level, int width = 1280, int height = 720)
     {
-        World = new World();
+        World = GameWiring.Wire(new World());
         World.Screen.Width = width;
         World.Screen.Height = height;
         World.Prefs.SetInt("Level", level);

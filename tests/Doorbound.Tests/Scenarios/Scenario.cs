@@ -13,9 +13,9 @@ namespace Doorbound.Tests.Scenarios;
 /// <summary>
 /// A game test told as named steps: the game's real scenes and prefabs in an in-process world at the game's
 /// fixed frame time, the pointer aimed at objects through the scene's camera, and a failure that names the
-/// step it happened in and the steps before it. A scenario in a scene of the build order replaces the
-/// process-wide analytics client by one that records events in memory, so its tests belong to the analytics
-/// collection.
+/// step it happened in and the steps before it. A scenario in a scene of the build order gives its world an
+/// analytics client that records events in memory; the loader's analytics starter keeps a process-wide
+/// instance, so those tests belong to the analytics collection.
 /// </summary>
 public sealed class Scenario : IDisposable
 {
@@ -30,14 +30,14 @@ public sealed class Scenario : IDisposable
     private Scenario(bool analytics)
     {
         _ownsAnalytics = analytics;
+        var client = new AnalyticsClient();
         if (analytics)
         {
             FlurryStart.instance = null;
-            var client = Analytics.Reset(new AnalyticsClient());
             client.AddObserver(_events);
             client.Start(new AnalyticsSettings { LogEnabled = false, WriteEventsFile = false }, "ZZZZZZZZZZZZZZZZZZZZ");
         }
-        World = new World();
+        World = GameWiring.Wire(new World(new WorldOptions { Analytics = client }));
         _library = ContentScenes.Install(World, ContentRoot.Find(null, AppContext.BaseDirectory));
     }
 
@@ -52,14 +52,16 @@ public sealed class Scenario : IDisposable
 
     /// <summary>
     /// A scenario in level n, reached as the game reaches it: the saved counter says n, the loader starts and
-    /// loads the level. The step ends in the level's first frame.
+    /// loads the level. Without closeUp the level opens as a retry does, with the camera in its scene pose.
+    /// The step ends in the level's first frame.
     /// </summary>
-    public static Scenario Level(int n)
+    public static Scenario Level(int n, bool closeUp = true)
     {
         var s = new Scenario(analytics: true);
-        s.Step($"start level {n} from the loader", () =>
+        s.Step($"start level {n} from the loader{(closeUp ? "" : ", without the close-up")}", () =>
         {
             s.World.Prefs.SetInt(LevelManager.LevelKey, n);
+            if (!closeUp) s.World.Prefs.SetFloat(DistanceCamera.ZoomKey, 1f);
             s.World.Scenes.LoadNow(0);
             if (!s.World.StepUntil(() => s.World.Scenes.CurrentIndex != 0, 10))
                 throw new XunitException($"the loader did not load a level (log: {string.Join(" | ", s.LogMessages)})");
@@ -82,8 +84,8 @@ public sealed class Scenario : IDisposable
     }
 
     /// <summary>
-    /// An empty scene, for prefabs placed one by one (no analytics: prefabs alone report nothing). The opening
-    /// close-up is off, as on a retry, so that a placed stage's camera shows the whole stage from the start.
+    /// An empty scene, for prefabs placed one by one (no analytics: prefabs alone report nothing). A stage placed
+    /// in it opens without the close-up, with its camera in its own pose.
     /// </summary>
     public static Scenario Empty()
     {
@@ -225,7 +227,7 @@ public sealed class Scenario : IDisposable
     public void Dispose()
     {
         if (!_ownsAnalytics) return;
-        Analytics.Reset();
+        World.Analytics.Shutdown();
         FlurryStart.instance = null;
     }
 }
