@@ -1,7 +1,10 @@
+using Doorbound.Engine.Analytics;
+using Doorbound.Engine.Content;
 using Doorbound.Engine.Input;
 using Doorbound.Engine.Logging;
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
+using Doorbound.Engine.Particles;
 using Doorbound.Engine.Randomness;
 using Doorbound.Engine.Rendering;
 using Doorbound.Engine.Routines;
@@ -17,12 +20,12 @@ namespace Doorbound.Engine;
 /// </summary>
 public sealed partial class World
 {
-    private readonly List<SceneObject> _roots = new();
-    private readonly List<SceneObject> _persistent = new();
+    private readonly SceneRoots _roots = new();
     private readonly List<WorldSystem> _systems = new();
     // The frame walks this copy, so a system added during another system's turn (physics, made by the
     // first collider) joins from the next walk on instead of breaking the walk under way.
     private WorldSystem[] _systemWalk = Array.Empty<WorldSystem>();
+    private ContentKinds? _contentKinds;
 
     public World(WorldOptions? options = null)
     {
@@ -41,6 +44,7 @@ public sealed partial class World
         Scenes = new SceneManager(this);
         Prefs = options.Preferences ?? new Preferences();
         Random = new SeededRandom(options.Seed);
+        Analytics = options.Analytics ?? new AnalyticsClient();
         AddSystem(new Animation.AnimatorSystem());
         AddSystem(new Navigation.NavMesh());
     }
@@ -72,6 +76,15 @@ public sealed partial class World
     /// <summary>The world's seeded random generator.</summary>
     public SeededRandom Random { get; }
 
+    /// <summary>The analytics client the game reports to (the executable hands in the one of the process).</summary>
+    public AnalyticsClient Analytics { get; }
+
+    /// <summary>What the world's content may name: the engine's kinds, and what the executable adds.</summary>
+    public ContentKinds ContentKinds => _contentKinds ??= new ContentKinds();
+
+    /// <summary>The particle presets scenes may name; empty until the executable adds the game's.</summary>
+    public ParticlePresets ParticlePresets { get; } = new();
+
     internal Lifecycle Life { get; }
 
     /// <summary>The frame time Step() uses.</summary>
@@ -84,10 +97,10 @@ public sealed partial class World
     public event Action<SceneObject>? TransformWritten;
 
     /// <summary>The root objects of the current scene.</summary>
-    public IReadOnlyList<SceneObject> RootObjects => _roots;
+    public IReadOnlyList<SceneObject> RootObjects => _roots.Scene;
 
     /// <summary>The root objects kept across scene loads.</summary>
-    public IReadOnlyList<SceneObject> PersistentObjects => _persistent;
+    public IReadOnlyList<SceneObject> PersistentObjects => _roots.Kept;
 
     /// <summary>The first enabled main camera, or null.</summary>
     public Camera? MainCamera => Life.Cameras.Main;
@@ -140,7 +153,7 @@ public sealed partial class World
                 root.DetachRaw();
                 parent?.AttachChildRaw(root);
             }
-            if (parent is null) _roots.Add(root);
+            if (parent is null) _roots.AddToScene(root);
             root.InitActiveInHierarchy();
             Life.Attach(root);
         }
@@ -148,52 +161,23 @@ public sealed partial class World
     }
 
     /// <summary>Copies an object tree (settings copied, internal references re-pointed) and puts the copy in the world.</summary>
-    public SceneObject Copy(SceneObject original, Vec3? position = null, Quat? rotation = null, SceneObject? parent = null)
-    {
-        var copy = Copier.CloneDetached(original);
-        if (parent is null)
-        {
-            // Without a parent the copy is a root, placed where the original is in the world.
-            copy.SetWorldPlacementRaw(original.Position, original.Rotation);
-            copy.LocalScale = original.LossyScale;
-        }
-        if (position is not null || rotation is not null)
-        {
-            var pos = position ?? (parent is null ? copy.LocalPosition : parent.TransformPoint(copy.LocalPosition));
-            var rot = rotation ?? (parent is null ? copy.LocalRotation : parent.Rotation * copy.LocalRotation);
-            if (parent is null) copy.SetWorldPlacementRaw(pos, rot);
-            else copy.SetLocalRaw(parent.InverseTransformPoint(pos), (parent.Rotation.Inverse * rot).Normalized);
-        }
-        Spawn(copy, parent);
-        return copy;
-    }
+    public SceneObject Copy(SceneObject original, Vec3? position = null, Quat? rotation = null, SceneObject? parent = null) =>
+        Spawn(Copier.ClonePlaced(original, position, rotation, parent), parent);
 
     // ---- roots ----
 
     internal void OnTransformWritten(SceneObject o) => TransformWritten?.Invoke(o);
 
-    internal void AddRoot(SceneObject o)
-    {
-        if (o.IsPersistent) _persistent.Add(o);
-        else _roots.Add(o);
-    }
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
 
-    internal void RemoveRoot(SceneObject o)
-    {
-        if (!_roots.Remove(o)) _persistent.Remove(o);
-    }
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 
-    internal void MakePersistent(SceneObject o)
-    {
-        if (o.IsPersistent) return;
-        _roots.Remove(o);
-        _persistent.Add(o);
-    }
+    internal void MakePersistent(SceneObject o) => _roots.Keep(o);
 
     internal void UnloadSceneObjects()
     {
-        Life.UnloadScene(_roots);
-        _roots.Clear();
+        Life.UnloadScene(_roots.Scene);
+        _roots.ClearScene();
     }
 
     // ---- destroying ----
@@ -207,40 +191,25 @@ public sealed partial class World
     // ---- finding ----
 
     /// <summary>The first component of type T in the scene, in hierarchy order (active objects only unless asked).</summary>
-    public T? FindFirst<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var r in _roots)
-        {
-            var found = r.GetInDescendants<T>(includeInactive);
-            if (found is not null) return found;
-        }
-        foreach (var r in _persistent)
-        {
-            var found = r.GetInDescendants<T>(includeInactive);
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    public T? FindFirst<T>(bool includeInactive = false) where T : class => _roots.FindFirst<T>(includeInactive);
 
     /// <summary>Every component of type T in the scene, in hierarchy order (active objects only unless asked).</summary>
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in _roots) r.CollectInDescendants(list, includeInactive);
-        foreach (var r in _persistent) r.CollectInDescendants(list, includeInactive);
+        _roots.CollectAll(list, includeInactive);
         return list;
     }
 
-    /// <summary>The object at a path from the scene root, such as "/Level/Door", or null.</summary>
-    public SceneObject? FindObject(string path)
+    /// <summary>Every component of type T in the scene into the caller's list (cleared first), in hierarchy order; allocates nothing once the list has grown.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0) return null;
-        foreach (var r in _roots.Concat(_persistent))
-            if (r.Name == parts[0] && !r.IsDestroyed)
-                return parts.Length == 1 ? r : r.Find(parts[1]);
-        return null;
+        results.Clear();
+        _roots.CollectAll(results, includeInactive);
     }
+
+    /// <summary>The object at a path from the scene root, such as "/Level/Door", or null.</summary>
+    public SceneObject? FindObject(string path) => _roots.FindObject(path);
 
     // ---- calling components ----
 

@@ -52,6 +52,20 @@ public sealed partial class SceneObject
     // Set at the end of the frame of the request; asked from outside the engine through IsAlive().
     internal bool IsDestroyed { get; set; }
 
+    // From a destroy request until the object is gone (the rest of the frame); asked through IsLeaving.
+    internal bool IsDestroyRequested { get; set; }
+
+    /// <summary>True when this object or an ancestor is destroyed or about to be, at the end of the frame.</summary>
+    public bool IsLeaving
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+                if (o.IsDestroyed || o.IsDestroyRequested) return true;
+            return false;
+        }
+    }
+
     /// <summary>True when the object (as a root) is kept across scene loads.</summary>
     public bool IsPersistent { get; internal set; }
 
@@ -108,6 +122,7 @@ public sealed partial class SceneObject
         if (Parent is not null) Parent._children.Remove(this);
         else World?.RemoveRoot(this);
         Parent = parent;
+        PoseChanged();
         if (parent is not null) parent._children.Add(this);
         else World?.AddRoot(this);
 
@@ -124,6 +139,7 @@ public sealed partial class SceneObject
             Vec3 ps = Parent?.LossyScale ?? Vec3.One;
             _localScale = new Vec3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
+        PoseChanged();
         TransformWritten();
         RefreshActiveInHierarchy();
     }
@@ -134,12 +150,14 @@ public sealed partial class SceneObject
     {
         child.Parent = this;
         _children.Add(child);
+        child.PoseChanged();
     }
 
     internal void DetachRaw()
     {
         if (Parent is not null) Parent._children.Remove(this);
         Parent = null;
+        PoseChanged();
     }
 
     internal void InitActiveInHierarchy()

@@ -408,6 +408,19 @@ public sealed partial class PhysicsWorld : WorldSystem
     }
 
     /// <summary>
+    /// A force counts in the very next step. The simulation works out a step's velocity change at the end
+    /// of the step before, from the forces it holds then, so a force handed to it between steps would only
+    /// act one step later; its share goes straight into the change already worked out instead.
+    /// </summary>
+    internal void AddForce(BodyEntry e, Vec3 force)
+    {
+        if (e.Rb.MotionType != MotionType.Dynamic) return;
+        ref var data = ref e.Rb.Data;
+        data.DeltaVelocity += ToJ(force) * (GameClock.FixedStep / _jw.SubstepCount / e.Rb.Mass);
+        e.Rb.SetActivationState(true);
+    }
+
+    /// <summary>
     /// A body that has not been through a step (new, or just made dynamic) has no gravity worked out ahead for it;
     /// give it the share its flags ask for, so its first step falls like any other and later corrections hold.
     /// </summary>

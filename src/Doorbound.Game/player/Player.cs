@@ -6,6 +6,7 @@ using Doorbound.Engine.Physics;
 using Doorbound.Engine.Routines;
 using Doorbound.Game.Damage;
 using Doorbound.Game.Flow;
+using Doorbound.Game.Portals;
 
 namespace Doorbound.Game.Players;
 
@@ -55,7 +56,7 @@ public class Player : Killable
         _animator = Owner.FirstChild?.Get<Animator>();
         _rigidBody = Get<PhysicsBody>();
         _ragdollController = Get<RagdollController>();
-        _layerMask = -257;
+        _layerMask = Layers.AllBut(GameLayers.Pressable);
         _desintitrationTime = 4f;
     }
 
@@ -100,6 +101,8 @@ public class Player : Killable
         _animator?.Play("Run");
         _exit!.Owner.Get<Animator>()?.Play("Open");
         Owner.LookAt(target);
+        // From now on the character no longer passes through portals.
+        Get<PortalTraveller>()?.Destroy();
         float direction = (target - start).Normalized.X > 0 ? 1f : -1f;
 
         while (true)

@@ -19,6 +19,7 @@ public sealed class LoadedShader
         LightColor = Locate("lightColor");
         Ambient = Locate("ambientColor");
         Time = Locate("_Time");
+        SlicePivot = Locate("slicePivot");
     }
 
     /// <summary>The shader's name under content/shaders/.</summary>
@@ -44,6 +45,9 @@ public sealed class LoadedShader
 
     /// <summary>Location of the game time.</summary>
     public int Time { get; }
+
+    /// <summary>Location of the point a cut measures its sides from, filled per draw (-1 when absent).</summary>
+    public int SlicePivot { get; }
 
     /// <summary>The material bound to this program last, and its version, so repeated draws skip the uploads.</summary>
     public object? LastMaterial;
@@ -74,9 +78,6 @@ public sealed partial class ShaderLibrary : IDisposable
         _report = report;
     }
 
-    [GeneratedRegex("^\\s*#include\\s+\"([^\"]+)\"\\s*$", RegexOptions.Multiline)]
-    private static partial Regex Include();
-
     /// <summary>The program of a name; falls back to "lit" (with one report) when it cannot be loaded.</summary>
     public LoadedShader Get(string name)
     {
@@ -93,11 +94,10 @@ public sealed partial class ShaderLibrary : IDisposable
 
     private LoadedShader? TryLoad(string name)
     {
-        string fsPath = Path.Combine(_folder, name + ".fs");
-        if (!File.Exists(fsPath)) return null;
-        string vsPath = Path.Combine(_folder, name + ".vs");
-        if (!File.Exists(vsPath)) vsPath = Path.Combine(_folder, "world.vs");
-        string vs = Expand(File.ReadAllText(vsPath)), fs = Expand(File.ReadAllText(fsPath));
+        if (!ShaderSource.Exists(_folder, name + ".fs")) return null;
+        string vsFile = ShaderSource.Exists(_folder, name + ".vs") ? name + ".vs" : "world.vs";
+        if (ShaderSource.Read(_folder, vsFile, _report) is not { } vs || ShaderSource.Read(_folder, name + ".fs", _report) is not { } fs)
+            return null;
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (!Raylib.IsShaderValid(shader)) return null;
         return new LoadedShader(name, shader, ShaderUniforms.Parse(vs, fs));
@@ -109,12 +109,6 @@ public sealed partial class ShaderLibrary : IDisposable
         var shader = Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)null);
         return new LoadedShader("lit", shader, new Dictionary<string, UniformType>());
     }
-
-    private string Expand(string source) => Include().Replace(source, m =>
-    {
-        string path = Path.Combine(_folder, m.Groups[1].Value);
-        return File.Exists(path) ? File.ReadAllText(path) : $"// missing {m.Groups[1].Value}";
-    });
 
     /// <summary>Unloads every program.</summary>
     public void Dispose()

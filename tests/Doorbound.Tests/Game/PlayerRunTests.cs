@@ -3,6 +3,9 @@ using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 using Doorbound.Game.Flow;
 using Doorbound.Game.Players;
+using Doorbound.Game.Portals;
+
+using Doorbound.Tests.Support;
 
 namespace Doorbound.Tests.Game;
 
@@ -46,6 +49,24 @@ public sealed class PlayerRunTests
     }
 
     [Fact]
+    public void The_character_stops_being_a_portal_traveller_when_its_run_begins()
+    {
+        var scene = new GameScene();
+        var player = scene.Character(new Vec3(0, GameScene.StandY + 0.05f, 0));
+        var traveller = player.Owner.Add<PortalTraveller>();
+        scene.Door(new Vec3(6, GameScene.StandY, 0));
+        for (int i = 0; i < 100 && !player.IsRunning; i++)
+        {
+            scene.World.Step();
+            if (!player.IsRunning) Assert.True(traveller.IsAlive(), "the traveller went before the run");
+        }
+        Assert.True(player.IsRunning);
+        scene.World.Step();
+        Assert.Null(player.Get<PortalTraveller>());
+        Assert.False(traveller.IsAlive());
+    }
+
+    [Fact]
     public void After_the_entry_the_character_walks_into_the_door_the_door_closes_at_25_s_and_the_loader_comes_at_5_s()
     {
         var world = new World(new WorldOptions { FrameTime = GameScene.FrameTime });
@@ -66,7 +87,7 @@ public sealed class PlayerRunTests
         Vec3 atWin = default;
         exit.OnWin += () => atWin = player.Owner.Position;
 
-        Assert.True(world.StepUntil(() => seen.Wins > 0, 300));
+        world.StepUntil("the win", () => seen.Wins > 0, 300);
         float zAfterWin = player.Owner.Position.Z;
         Assert.Equal(atWin.Y - 0.2972909f, player.Owner.Position.Y, 3);
         Assert.Equal(new Vec3(0, 0, 1), player.Owner.Forward, new Vec3Comparer(1e-4f));
@@ -103,7 +124,7 @@ public sealed class PlayerRunTests
         bool wasRunningBefore = false;
         exit.OnWin += () => wasRunningBefore = player.IsRunning;
 
-        Assert.True(scene.World.StepUntil(() => player.IsRunning, 100));
+        scene.World.StepUntil("the character runs", () => player.IsRunning, 100);
 
         Assert.Equal(1, seen.Wins); // in the same frame as the start of the run
         Assert.True(wasRunningBefore);
@@ -121,10 +142,30 @@ public sealed class PlayerRunTests
         scene.Seconds(0.2f);
         Assert.False(player.Standing);
         Assert.False(player.IsRunning);
-        Assert.True(scene.World.StepUntil(() => seen.Wins > 0, 200));
+        scene.World.StepUntil("the win", () => seen.Wins > 0, 200);
 
         Assert.Equal(0.6f, player.Owner.Position.X, 1);
         Assert.Equal(1, seen.Wins);
+    }
+
+    [Fact]
+    public void Standing_inside_a_trigger_volume_that_is_not_the_doors_starts_no_run()
+    {
+        var scene = new GameScene();
+        var player = scene.Character(new Vec3(0, GameScene.StandY + 0.05f, 0));
+        // Another volume around the character, and a wall that blocks its look at the door.
+        GameScene.Box(scene.World, "Zone", new Vec3(0, 1, 0), new Vec3(2, 3, 2), trigger: true);
+        GameScene.Box(scene.World, "Wall", new Vec3(2, 1.5f, 0), new Vec3(0.4f, 3, 2));
+        var exit = scene.Door(new Vec3(4, GameScene.StandY, 0));
+        var seen = scene.Listen(exit);
+
+        scene.Seconds(2);
+
+        Assert.True(player.Standing);
+        Assert.True(player.Get<PlayerFix>()!.Triggering);
+        Assert.False(player.IsRunning);
+        Assert.Equal(0, seen.Wins);
+        Assert.Equal(0f, player.Owner.Position.X, 2);
     }
 
     /// <summary>Compares vectors component by component within a tolerance.</summary>
