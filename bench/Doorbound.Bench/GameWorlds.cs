@@ -47,14 +47,14 @@ internal static class GameWorlds
         return world;
     }
 
-    /// <summary>The frame (counted from the start) in which the level is won, or -1 within maxFrames.</summary>
-    public static int WinFrame(int level, string solution, int maxFrames = 2000)
+    /// <summary>The frame (counted from the start) in which the level's attempt is won (or lost), or -1 within maxFrames.</summary>
+    public static int OutcomeFrame(int level, string solution, bool won, int maxFrames = 2000)
     {
         var world = Start(level, solution);
         for (int f = 1; f <= maxFrames; f++)
         {
             world.Step();
-            if (world.FindFirst<Exit>() is { HasWon: true }) return f;
+            if (world.FindFirst<Exit>() is { } exit && (won ? exit.HasWon : exit.HasLost)) return f;
         }
         return -1;
     }
