@@ -25,6 +25,7 @@ public class PartsBench
     public void Setup()
     {
         _world = new World(new WorldOptions { CaptureLog = false });
+        _world.ParticlePresets.Add(Doorbound.Game.Flow.Confetti.PresetName, Doorbound.Game.Flow.Confetti.Apply);
         var floor = _world.CreateObject("Floor");
         floor.Add<NavArea>().size = new Vec3(40, 1, 4);
         var controller = AnimatorController.Parse(Run, "run.json");

@@ -13,8 +13,9 @@ using World = Doorbound.Engine.World;
 namespace Doorbound.Bench;
 
 /// <summary>
-/// One physics step of a heap of awake boxes on a floor: through our layer (placements, write-back,
-/// contacts with stay callbacks, trigger pass) and, beside it, a raw Jitter2 world of the same bodies.
+/// One physics step of a heap of boxes on a floor, awake (sleeping switched off) or resting (every box
+/// asleep): through our layer (placements, write-back, contacts and their callbacks, trigger pass) and,
+/// beside it in the same run, a raw Jitter2 world of the same bodies. The ratio of the two is the figure.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
@@ -24,55 +25,94 @@ public class PhysicsBench
     private JWorld _raw = null!;
 
     /// <summary>Number of dynamic boxes.</summary>
-    [Params(30, 200)]
+    [Params(30, 200, 1000, 10000)]
     public int Bodies;
 
-    /// <summary>Counts the stay callbacks so that contact dispatch is part of the cost.</summary>
-    public sealed class Listener : Component
+    /// <summary>True: every box has fallen asleep before measuring; false: sleeping is off.</summary>
+    [Params(false, true)]
+    public bool Resting;
+
+    /// <summary>Counts the stay callbacks so that contact dispatch is part of the cost of an awake heap.</summary>
+    public sealed class StayListener : Component
     {
         public int Stays;
         protected override void OnCollisionStay(Collision collision) => Stays++;
     }
 
-    private static Vec3 Place(int i) => new((i % 6) * 1.1f - 3, 0.6f + (i / 36) * 1.1f, ((i / 6) % 6) * 1.1f - 3);
+    /// <summary>Counts touches begun and ended: a resting box's usual listener, which has nothing to hear at rest.</summary>
+    public sealed class TouchListener : Component
+    {
+        public int Touches;
+        protected override void OnCollisionBegin(Collision collision) => Touches++;
+        protected override void OnCollisionEnd(Collision collision) => Touches--;
+    }
+
+    internal static Vec3 Place(int i, int bodies)
+    {
+        // Four layers of columns on a square grid.
+        int side = (int)MathF.Ceiling(MathF.Sqrt(bodies / 4f));
+        int column = i / 4, layer = i % 4;
+        float half = side * 1.1f / 2;
+        return new Vec3((column % side) * 1.1f - half, 0.5f + layer * 1.02f, (column / side) * 1.1f - half);
+    }
+
+    internal static float FloorSize(int bodies) => MathF.Ceiling(MathF.Sqrt(bodies / 4f)) * 1.1f + 10;
 
     [GlobalSetup]
     public void Setup()
     {
+        float floorSize = FloorSize(Bodies);
         _world = new World(new WorldOptions { CaptureLog = false, FrameTime = 0.02f });
         _physics = _world.Physics();
-        _physics.AllowSleeping = false;
+        _physics.AllowSleeping = Resting;
         var floor = _world.CreateObject("Floor");
         floor.Position = new Vec3(0, -0.5f, 0);
-        floor.Add<BoxCollider>().size = new Vec3(40, 1, 40);
+        floor.Add<BoxCollider>().size = new Vec3(floorSize, 1, floorSize);
         for (int i = 0; i < Bodies; i++)
         {
-            var o = new SceneObject("Box" + i) { };
-            o.Position = Place(i);
+            var o = new SceneObject("Box" + i);
+            o.Position = Place(i, Bodies);
             o.Add<BoxCollider>();
             o.Add<PhysicsBody>();
-            o.Add<Listener>();
+            if (Resting) o.Add<TouchListener>();
+            else o.Add<StayListener>();
             _world.Spawn(o);
         }
 
-        _raw = new JWorld { SolveMode = SolveMode.Deterministic, AllowDeactivation = false, Gravity = new JVector(0, -9.81f, 0) };
+        _raw = new JWorld { SolveMode = SolveMode.Deterministic, AllowDeactivation = Resting, Gravity = new JVector(0, -9.81f, 0) };
         var f = _raw.CreateRigidBody();
-        f.AddShape(new BoxShape(40, 1, 40));
+        f.AddShape(new BoxShape(floorSize, 1, floorSize));
         f.Position = new JVector(0, -0.5f, 0);
         f.MotionType = MotionType.Static;
         for (int i = 0; i < Bodies; i++)
         {
             var b = _raw.CreateRigidBody();
             b.AddShape(new BoxShape(1, 1, 1));
-            var p = Place(i);
+            var p = Place(i, Bodies);
             b.Position = new JVector(p.X, p.Y, p.Z);
         }
-        // Let the heaps settle into steady contact before measuring.
+        // Let the heaps settle into steady contact (and, resting, fall asleep) before measuring.
         for (int i = 0; i < 200; i++)
         {
             _world.Step();
             _raw.Step(0.02f, false);
         }
+        if (Resting)
+        {
+            for (int i = 0; i < 2000 && (_raw.RigidBodies.ActiveCount > 0 || AnyAwake()); i++)
+            {
+                _world.Step();
+                _raw.Step(0.02f, false);
+            }
+            if (_raw.RigidBodies.ActiveCount > 0 || AnyAwake()) throw new InvalidOperationException("the heap did not fall asleep");
+        }
+    }
+
+    private bool AnyAwake()
+    {
+        foreach (var b in _world.FindAll<PhysicsBody>())
+            if (!b.IsSleeping) return true;
+        return false;
     }
 
     /// <summary>One step through our layer.</summary>

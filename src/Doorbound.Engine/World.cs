@@ -1,7 +1,10 @@
+using Doorbound.Engine.Analytics;
+using Doorbound.Engine.Content;
 using Doorbound.Engine.Input;
 using Doorbound.Engine.Logging;
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
+using Doorbound.Engine.Particles;
 using Doorbound.Engine.Randomness;
 using Doorbound.Engine.Rendering;
 using Doorbound.Engine.Routines;
@@ -23,6 +26,7 @@ public sealed partial class World
     // The frame walks this copy, so a system added during another system's turn (physics, made by the
     // first collider) joins from the next walk on instead of breaking the walk under way.
     private WorldSystem[] _systemWalk = Array.Empty<WorldSystem>();
+    private ContentKinds? _contentKinds;
 
     public World(WorldOptions? options = null)
     {
@@ -41,6 +45,7 @@ public sealed partial class World
         Scenes = new SceneManager(this);
         Prefs = options.Preferences ?? new Preferences();
         Random = new SeededRandom(options.Seed);
+        Analytics = options.Analytics ?? new AnalyticsClient();
         AddSystem(new Animation.AnimatorSystem());
         AddSystem(new Navigation.NavMesh());
     }
@@ -71,6 +76,15 @@ public sealed partial class World
 
     /// <summary>The world's seeded random generator.</summary>
     public SeededRandom Random { get; }
+
+    /// <summary>The analytics client the game reports to (the executable hands in the one of the process).</summary>
+    public AnalyticsClient Analytics { get; }
+
+    /// <summary>What the world's content may name: the engine's kinds, and what the executable adds.</summary>
+    public ContentKinds ContentKinds => _contentKinds ??= new ContentKinds();
+
+    /// <summary>The particle presets scenes may name; empty until the executable adds the game's.</summary>
+    public ParticlePresets ParticlePresets { get; } = new();
 
     internal Lifecycle Life { get; }
 
@@ -229,6 +243,14 @@ public sealed partial class World
         foreach (var r in _roots) r.CollectInDescendants(list, includeInactive);
         foreach (var r in _persistent) r.CollectInDescendants(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Every component of type T in the scene into the caller's list (cleared first), in hierarchy order; allocates nothing once the list has grown.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        foreach (var r in _roots) r.CollectInDescendants(results, includeInactive);
+        foreach (var r in _persistent) r.CollectInDescendants(results, includeInactive);
     }
 
     /// <summary>The object at a path from the scene root, such as "/Level/Door", or null.</summary>

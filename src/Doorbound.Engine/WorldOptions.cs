@@ -1,3 +1,4 @@
+using Doorbound.Engine.Analytics;
 using Doorbound.Engine.Logging;
 using Doorbound.Engine.Storage;
 
@@ -20,4 +21,7 @@ public sealed class WorldOptions
 
     /// <summary>The log to use (so that files read before the world exists can report into it); a new one when not given.</summary>
     public Log? Log { get; init; }
+
+    /// <summary>The analytics client the game's components report to; a fresh one, not started, when not given.</summary>
+    public AnalyticsClient? Analytics { get; init; }
 }

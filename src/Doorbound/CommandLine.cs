@@ -123,6 +123,11 @@ public static class CommandLine
             error = "--screenshot needs a window: it cannot be used with --headless";
             return null;
         }
+        if (o.ScreenshotFile is { } shot && ScreenshotTarget.Problem(shot) is { } badShot)
+        {
+            error = badShot;
+            return null;
+        }
         return o;
     }
 
@@ -164,7 +169,7 @@ public static class CommandLine
                 stderr.WriteLine($"doorbound: {folder} is not a folder");
                 return 1;
             }
-            return ContentCheck.Run(folder, stdout);
+            return ContentCheck.Run(folder, stdout, GameWiring.ContentKinds());
         }
         var options = Parse(args, out string? error, out bool help, out bool version);
         if (help) { stdout.WriteLine(Usage); return 0; }
@@ -223,13 +228,13 @@ public static class CommandLine
         }
         try
         {
-            if (options.Headless) return HeadlessRunner.Run(world, options);
+            if (options.Headless) return HeadlessRunner.Run(world, options, stderr);
             return DesktopRunner.Run(world, options, content, stderr);
         }
         finally
         {
             // Events still queued for the events file go out before the process ends.
-            Analytics.Client.Flush(TimeSpan.FromSeconds(2));
+            world.Analytics.Flush(TimeSpan.FromSeconds(2));
         }
     }
 }

@@ -17,11 +17,12 @@ public static class GameSetup
     public static World Create(RunOptions options, TextWriter stdout, IPointerScript? script, string contentRoot)
     {
         var log = new Log();
+        var analytics = new AnalyticsClient();
         if (options.Trace)
         {
             var trace = new TraceWriter(stdout);
             log.AddSink(trace);
-            Analytics.Client.AddObserver(new TraceEvents(trace, log));
+            analytics.AddObserver(new TraceEvents(trace, log));
         }
         else
         {
@@ -33,7 +34,9 @@ public static class GameSetup
             CaptureLog = false,
             Log = log,
             Preferences = new Preferences(Preferences.DefaultPath, log, Game.Flow.SavedValues.Rules()),
+            Analytics = analytics,
         });
+        GameWiring.Wire(world);
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
         if (options.Demo) world.Scenes.Add("demo", Demo.DemoScene.Build);

@@ -5,12 +5,21 @@ namespace Doorbound;
 /// <summary>Runs the game's frames without a window, each with the fixed frame time.</summary>
 public static class HeadlessRunner
 {
-    /// <summary>Steps the world for the given number of frames (600 when not given) and returns the exit code.</summary>
-    public static int Run(World world, RunOptions options)
+    /// <summary>Exit code of a run in which a scene failed to build (the content error code).</summary>
+    public const int SceneFailed = 1;
+
+    /// <summary>
+    /// Steps the world for the given number of frames (600 when not given) and returns the exit code: 0, or
+    /// SceneFailed with one closing line on stderr when any scene failed to build on the way.
+    /// </summary>
+    public static int Run(World world, RunOptions options, TextWriter? stderr = null)
     {
         world.Scenes.LoadNow(options.Scene);
         long frames = options.Frames ?? 600;
         for (long i = 0; i < frames; i++) world.Step();
-        return 0;
+        int failed = world.Scenes.FailedBuilds;
+        if (failed == 0) return 0;
+        (stderr ?? Console.Error).WriteLine($"doorbound: {failed} scene build{(failed == 1 ? "" : "s")} failed during the run (see the errors above)");
+        return SceneFailed;
     }
 }

@@ -2,7 +2,7 @@ using Doorbound.Engine.Logging;
 
 namespace Doorbound.Engine.Analytics;
 
-/// <summary>Collects the start options of the analytics client, then starts the process-wide client with a key.</summary>
+/// <summary>Collects the start options of an analytics client, then starts that client with a key.</summary>
 public sealed class AnalyticsBuilder
 {
     private AnalyticsSettings _settings = new();
@@ -34,10 +34,9 @@ public sealed class AnalyticsBuilder
     /// <summary>The options collected so far.</summary>
     public AnalyticsSettings Settings => _settings;
 
-    /// <summary>Starts the process-wide client with these options and the key (once per process) and returns it.</summary>
-    public AnalyticsClient Build(string apiKey)
+    /// <summary>Starts the client (a world's: World.Analytics) with these options and the key, once, and returns it.</summary>
+    public AnalyticsClient Build(AnalyticsClient client, string apiKey)
     {
-        var client = Analytics.Client;
         client.Start(_settings, apiKey);
         return client;
     }

@@ -48,7 +48,8 @@ public sealed class AnimatorController
     public static AnimatorController Parse(string json, string fileName) => AnimatorControllerReader.Read(json, fileName);
 
     /// <summary>Reads a controller file; errors name the file and the JSON path.</summary>
-    public static AnimatorController Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    public static AnimatorController Load(string path) =>
+        Parse(Storage.RegularFile.ReadAllText(path, Storage.RegularFile.ContentLimit), Path.GetFileName(path));
 
     /// <inheritdoc/>
     public override string ToString() => Name;

@@ -22,7 +22,7 @@ internal sealed class AnimatorControllerReader
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, Options); }
-        catch (JsonException e) { throw new AnimatorFormatException(fileName, "$", $"not valid JSON ({e.Message})"); }
+        catch (JsonException e) { throw new AnimatorFormatException(fileName, "$", $"not valid JSON ({Content.JsonMessage.Short(e)})"); }
         using (doc) return new AnimatorControllerReader(fileName).ReadRoot(doc.RootElement);
     }
 

@@ -5,26 +5,23 @@ namespace Doorbound.Engine.Content;
 
 /// <summary>
 /// The component types a content file may name, by short class name. Only types from our own assemblies
-/// (Doorbound, Doorbound.*, Kinetta) can be registered, so a file can never make the loader create an
-/// arbitrary .NET type.
+/// (the engine and assemblies built on it) can be registered, and only what the executable registers can be
+/// named, so a file can never make the loader create an arbitrary .NET type.
 /// </summary>
 public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
     private readonly HashSet<Assembly> _assemblies = new();
-    private static readonly Lazy<ComponentRegistry> GameRegistry = new(CreateForGame);
-
-    /// <summary>The registry of the running game: the engine, Kinetta and the game's components, once each loaded.</summary>
-    public static ComponentRegistry Game => GameRegistry.Value;
-
     /// <summary>Every registered type by its short name.</summary>
     public IReadOnlyDictionary<string, Type> Types => _byName;
 
-    /// <summary>True when the assembly is one of ours and may provide component types.</summary>
+    /// <summary>True when the assembly is one of ours (the engine, or built on it) and may provide component types.</summary>
     public static bool IsOwnAssembly(Assembly assembly)
     {
-        var name = assembly.GetName().Name ?? "";
-        return name is "Doorbound" or "Kinetta" || name.StartsWith("Doorbound.", StringComparison.Ordinal);
+        var engine = typeof(Component).Assembly;
+        if (assembly == engine) return true;
+        var engineName = engine.GetName().Name;
+        return assembly.GetReferencedAssemblies().Any(r => r.Name == engineName);
     }
 
     /// <summary>Registers every concrete component type of one of our assemblies; refuses any other assembly.</summary>
@@ -69,17 +66,4 @@ public sealed class ComponentRegistry
     private static bool IsNameable(Type t) =>
         t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t)
         && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
-
-    private static ComponentRegistry CreateForGame()
-    {
-        var registry = new ComponentRegistry().RegisterAssembly(typeof(Component).Assembly);
-        foreach (var name in new[] { "Kinetta", "Doorbound.Game" })
-        {
-            Assembly assembly;
-            try { assembly = Assembly.Load(new AssemblyName(name)); }
-            catch (FileNotFoundException) { continue; }
-            registry.RegisterAssembly(assembly);
-        }
-        return registry;
-    }
 }

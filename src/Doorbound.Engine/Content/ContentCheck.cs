@@ -3,28 +3,30 @@ namespace Doorbound.Engine.Content;
 /// <summary>What `doorbound check-content` does: validates every file under content/ and lists every problem.</summary>
 public static class ContentCheck
 {
-    /// <summary>Checks the folder with the game's component types; prints one line per problem; 0 when clean, 1 otherwise.</summary>
-    public static int Run(string contentRoot, TextWriter output) => Run(contentRoot, output, ComponentRegistry.Game);
-
-    /// <summary>Checks the folder with the given component types.</summary>
-    public static int Run(string contentRoot, TextWriter output, ComponentRegistry registry)
+    /// <summary>Checks the folder with the given kinds (the game's, from the executable); prints one line per problem; 0 when clean, 1 otherwise.</summary>
+    public static int Run(string contentRoot, TextWriter output, ContentKinds kinds)
     {
-        EngineContentKinds.EnsureRegistered();
         if (!Directory.Exists(contentRoot))
         {
             output.WriteLine($"{contentRoot}: {JsonPaths.Root}: the content folder does not exist");
             return 1;
         }
-        var library = new ContentLibrary(contentRoot, registry);
+        var library = new ContentLibrary(contentRoot, kinds);
         var problems = new List<ContentError>();
         int checkedFiles = 0;
         var skipped = new List<string>();
         if (!File.Exists(Path.Combine(library.Root, ContentPaths.BuildFile)))
             problems.Add(new ContentError(ContentPaths.BuildFile, JsonPaths.Root, "the build order file is missing"));
-        foreach (var full in Directory.EnumerateFiles(library.Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var full in ContentWalk.Files(library.Root, skipped))
         {
             var file = ContentPaths.Relative(library.Root, full);
-            var validator = ContentValidators.For(file);
+            // The same check as every path a content file names: nothing read through a link that leaves content/.
+            if (ContentPaths.Resolve(library.Root, file, out var refused) is null)
+            {
+                problems.Add(new ContentError(file, JsonPaths.Root, refused));
+                continue;
+            }
+            var validator = kinds.Validators.For(file);
             if (validator is not null)
             {
                 checkedFiles++;
@@ -39,7 +41,7 @@ public static class ContentCheck
         }
         var distinct = problems.Distinct().ToList();
         foreach (var p in distinct) output.WriteLine(p);
-        foreach (var s in skipped) output.WriteLine($"note: {s} not checked: no check knows this file");
+        foreach (var s in skipped) output.WriteLine(Logging.Printable.Line(s.EndsWith('/') ? $"note: {s} not checked: a linked folder is not walked" : $"note: {s} not checked: no check knows this file"));
         if (distinct.Count == 0)
         {
             output.WriteLine($"content OK: {checkedFiles} files checked");

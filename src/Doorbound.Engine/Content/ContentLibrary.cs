@@ -13,19 +13,24 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, ContentFile> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<(Type, string), (object? Asset, ContentError[] Errors)> _assets = new();
 
-    /// <summary>A library over the content folder; component types are looked up in registry (the game's by default).</summary>
-    public ContentLibrary(string contentRoot, ComponentRegistry? registry = null)
+    /// <summary>A library over the content folder that knows the given kinds (the engine's own when not given).</summary>
+    public ContentLibrary(string contentRoot, ContentKinds? kinds = null)
     {
-        EngineContentKinds.EnsureRegistered();
         Root = Path.GetFullPath(contentRoot);
-        Registry = registry ?? ComponentRegistry.Game;
+        Kinds = kinds ?? new ContentKinds();
     }
+
+    /// <summary>A library over the content folder whose files may name the registry's component types.</summary>
+    public ContentLibrary(string contentRoot, ComponentRegistry registry) : this(contentRoot, new ContentKinds(registry)) { }
+
+    /// <summary>What the files may name: component types, asset kinds, checks.</summary>
+    public ContentKinds Kinds { get; }
 
     /// <summary>The full path of the content folder.</summary>
     public string Root { get; }
 
     /// <summary>The component types files may name.</summary>
-    public ComponentRegistry Registry { get; }
+    public ComponentRegistry Registry => Kinds.Components;
 
     /// <summary>How many files have been read from disk so far (each at most once until ClearCache).</summary>
     public int FilesRead { get; private set; }
@@ -117,7 +122,7 @@ public sealed class ContentLibrary
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(full);
+            bytes = Storage.RegularFile.ReadAllBytes(full, Storage.RegularFile.ContentLimit);
             FilesRead++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -146,7 +151,7 @@ public sealed class ContentLibrary
             }
             else
             {
-                try { asset = ContentAssets.LoaderFor(type)!(full); FilesRead++; }
+                try { asset = Kinds.Assets.LoaderFor(type)!(full); FilesRead++; }
                 catch (ContentException e) { errors.AddRange(e.Errors); }
                 catch (Exception e) { errors.Add(new ContentError(file, JsonPaths.Root, $"{type.Name} could not be loaded: {e.Message}")); }
             }

@@ -17,7 +17,8 @@ internal sealed record ObjectRefValue(string JsonPath, string Path) : ValueDef(J
 
 internal sealed record ComponentRefValue(string JsonPath, string Path, Type Type) : ValueDef(JsonPath);
 
-internal sealed record PrefabRefValue(string JsonPath, string File) : ValueDef(JsonPath);
+/// <summary>A prefab template; for a component-typed setting, Component names the type taken from the template's root.</summary>
+internal sealed record PrefabRefValue(string JsonPath, string File, Type? Component = null) : ValueDef(JsonPath);
 
 internal sealed record ListValue(string JsonPath, Type ElementType, bool IsList, ValueDef[] Items) : ValueDef(JsonPath);
 

@@ -7,12 +7,13 @@ public static class ContentScenes
 {
     /// <summary>
     /// Reads build.json and makes it the world's build order; each scene is built from its file when loaded.
+    /// Files may name the world's content kinds, or the registry's component types when one is given.
     /// Returns the library, whose cache makes a reload of a scene skip the disk. Throws ContentException.
     /// </summary>
     public static ContentLibrary Install(World world, string contentRoot, ComponentRegistry? registry = null)
     {
-        var library = new ContentLibrary(contentRoot, registry);
-        EngineContentKinds.ApplyPhysicsSettings(world, contentRoot);
+        var library = new ContentLibrary(contentRoot, registry is null ? world.ContentKinds : new ContentKinds(registry));
+        ContentKinds.ApplyPhysicsSettings(world, contentRoot);
         Install(world, library);
         return library;
     }

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Doorbound.Engine.Content;
 
 /// <summary>
@@ -7,38 +5,35 @@ namespace Doorbound.Engine.Content;
 /// validate them without knowing their formats. Keys are paths relative to content/; a key ending in '/'
 /// covers every file in that folder and below.
 /// </summary>
-public static class ContentValidators
+public sealed class ContentValidators
 {
-    private static readonly ConcurrentDictionary<string, Func<string, string, IEnumerable<ContentError>>> Checks = new();
+    private readonly Dictionary<string, Func<string, string, IEnumerable<ContentError>>> _checks = new(StringComparer.Ordinal);
 
     /// <summary>Registers a check: it gets the file's full path and its path relative to content/, and returns its problems.</summary>
-    public static void Register(string relativePath, Func<string, string, IEnumerable<ContentError>> check) =>
-        Checks[relativePath] = check;
+    public void Register(string relativePath, Func<string, string, IEnumerable<ContentError>> check) =>
+        _checks[relativePath] = check;
 
     /// <summary>
     /// Registers a parser as the check: parse gets the file's text and its relative name; any exception it throws
     /// becomes one problem (a ContentException keeps its own list).
     /// </summary>
-    public static void RegisterParser(string relativePath, Action<string, string> parse) =>
+    public void RegisterParser(string relativePath, Action<string, string> parse) =>
         Register(relativePath, (full, rel) =>
         {
             try
             {
-                parse(File.ReadAllText(full), rel);
+                parse(Storage.RegularFile.ReadAllText(full, Storage.RegularFile.ContentLimit), rel);
                 return Array.Empty<ContentError>();
             }
             catch (ContentException e) { return e.Errors; }
             catch (Exception e) { return new[] { new ContentError(rel, JsonPaths.Root, e.Message) }; }
         });
 
-    /// <summary>Removes a check (tests and tools that plug in a check for a while).</summary>
-    public static void Unregister(string relativePath) => Checks.TryRemove(relativePath, out _);
-
     /// <summary>The check for a file, by exact path first, then by the longest folder key that holds it.</summary>
-    internal static Func<string, string, IEnumerable<ContentError>>? For(string relativePath)
+    internal Func<string, string, IEnumerable<ContentError>>? For(string relativePath)
     {
-        if (Checks.TryGetValue(relativePath, out var exact)) return exact;
-        return Checks.Where(kv => kv.Key.EndsWith('/') && relativePath.StartsWith(kv.Key, StringComparison.Ordinal))
+        if (_checks.TryGetValue(relativePath, out var exact)) return exact;
+        return _checks.Where(kv => kv.Key.EndsWith('/') && relativePath.StartsWith(kv.Key, StringComparison.Ordinal))
             .OrderByDescending(kv => kv.Key.Length).Select(kv => kv.Value).FirstOrDefault();
     }
 }

@@ -44,10 +44,7 @@ internal sealed class JsonReading
         }
         catch (JsonException e)
         {
-            var message = e.Message;
-            int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-            if (cut < 0) cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-            if (cut > 0) message = message[..cut];
+            var message = JsonMessage.Short(e);
             var where = e.LineNumber is { } line ? $" (line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1})" : "";
             errors.Add(new ContentError(file, JsonPaths.Root, $"malformed JSON{where}: {message.TrimEnd('.')}"));
             return null;

@@ -29,6 +29,8 @@ internal sealed class SceneBuilder
     private readonly List<Pending> _pending = new();
     private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<SceneObject> _validRoots = new();
+    // Each component made, with the file and place that last wrote its settings: where a broken rule is reported.
+    private readonly Dictionary<Component, (string File, string JsonPath)> _madeAt = new();
 
     public SceneBuilder(ContentLibrary library) => _library = library;
 
@@ -42,6 +44,7 @@ internal sealed class SceneBuilder
         foreach (var def in parsed.Objects)
             if (BuildObject(def, scope, chain) is { } o) { roots.Add(o); _validRoots.Add(o); }
         ResolveAll();
+        CheckRules(checkReferences: true);
         ThrowIfAny();
         return roots;
     }
@@ -51,6 +54,8 @@ internal sealed class SceneBuilder
         var root = Instantiate(file, file, JsonPaths.Root, new List<string>());
         if (root is not null) _validRoots.Add(root);
         ResolveAll();
+        // A prefab on its own may leave references to the scene that places it; those are checked with the scene.
+        CheckRules(checkReferences: false);
         ThrowIfAny();
         return root!;
     }
@@ -142,6 +147,7 @@ internal sealed class SceneBuilder
                 continue;
             }
             foreach (var s in c.Settings) _pending.Add(new Pending(existing, s, scope, target));
+            _madeAt[existing] = (scope.File, c.JsonPath);
         }
         foreach (var c in ov.Add) AddComponent(target, c, scope);
         foreach (var child in ov.Children)
@@ -179,6 +185,18 @@ internal sealed class SceneBuilder
         }
         o.Add(c);
         foreach (var s in def.Settings) _pending.Add(new Pending(c, s, scope, o));
+        if (SettingRules.HasRules(type)) _madeAt[c] = (scope.File, def.JsonPath);
+    }
+
+    /// <summary>The [Required] and [Range] declarations of every component still in the build.</summary>
+    private void CheckRules(bool checkReferences)
+    {
+        foreach (var (c, at) in _madeAt)
+        {
+            if (!_validRoots.Contains(c.Owner.Root)) continue; // removed by an override
+            foreach (var (field, problem) in SettingRules.Problems(c, checkReferences))
+                Error(at.File, JsonPaths.Member(at.JsonPath, field), problem);
+        }
     }
 
     /// <summary>An object inside a prefab instance, by a path relative to its root ("" is the root itself).</summary>
@@ -246,8 +264,18 @@ internal sealed class SceneBuilder
                 return true;
             }
             case PrefabRefValue r:
-                value = Template(r.File, p.Scope.File, r.JsonPath);
+            {
+                var root = Template(r.File, p.Scope.File, r.JsonPath);
+                if (root is null) return false;
+                if (r.Component is null)
+                {
+                    value = root;
+                    return true;
+                }
+                value = root.Components.FirstOrDefault(r.Component.IsInstanceOfType);
+                if (value is null) Error(p.Scope.File, r.JsonPath, $"template '{r.File}' has no {r.Component.Name} on its root '{root.Name}'");
                 return value is not null;
+            }
             case ListValue list:
             {
                 bool ok = true;

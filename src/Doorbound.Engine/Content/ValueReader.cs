@@ -35,7 +35,7 @@ internal sealed class ValueReader
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return List(e, type.GetGenericArguments()[0], true, path);
         if (type == typeof(SceneObject)) return ObjectRef(e, path);
         if (typeof(Component).IsAssignableFrom(type)) return ComponentRef(e, type, path);
-        if (ContentAssets.IsAssetType(type)) return Asset(e, type, path);
+        if (_library.Kinds.Assets.IsAssetType(type)) return Asset(e, type, path);
         _r.Error(path, $"a setting of type {Nice(type)} cannot be written in a file");
         return null;
     }
@@ -96,6 +96,19 @@ internal sealed class ValueReader
         }
     }
 
+    // A component of a template: {"prefab": "prefabs/bullet.json"} in a Bullet setting takes the template's root Bullet.
+    private ValueDef? ComponentTemplate(JsonElement e, Type fieldType, string path)
+    {
+        string? file = null;
+        foreach (var m in _r.Members(e, path))
+        {
+            var mp = JsonPaths.Member(path, m.Name);
+            if (m.Name == "prefab") file = _r.String(m.Value, mp) is { } s ? PrefabPath(s, mp) : null;
+            else _r.Error(mp, $"unknown key '{m.Name}' in a template reference; write {{\"prefab\": \"prefabs/name.json\"}}");
+        }
+        return file is not null ? new PrefabRefValue(path, file, fieldType) : null;
+    }
+
     private ValueDef? ComponentRef(JsonElement e, Type fieldType, string path)
     {
         switch (e.ValueKind)
@@ -104,6 +117,7 @@ internal sealed class ValueReader
             case JsonValueKind.String: return ObjectPath(e.GetString()!, path) is { } p ? new ComponentRefValue(path, p, fieldType) : null;
             case JsonValueKind.Object:
             {
+                if (e.TryGetProperty("prefab", out _)) return ComponentTemplate(e, fieldType, path);
                 string? objectPath = null;
                 Type? type = fieldType;
                 bool hasPath = false;

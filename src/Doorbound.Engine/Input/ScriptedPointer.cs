@@ -72,7 +72,7 @@ public sealed class ScriptedPointer : IPointerSource, IPointerScript
         }
         catch (JsonException e)
         {
-            throw new FormatException($"{fileName}: not valid JSON: {e.Message}");
+            throw new FormatException($"{fileName}: not valid JSON: {Content.JsonMessage.Short(e)}");
         }
         using (doc)
         {
@@ -90,7 +90,7 @@ public sealed class ScriptedPointer : IPointerSource, IPointerScript
                     "press" => PointerAction.Press,
                     "move" => PointerAction.Move,
                     "release" => PointerAction.Release,
-                    _ => throw new FormatException($"{where}.kind: expected \"press\", \"move\" or \"release\", found \"{kind}\""),
+                    _ => throw new FormatException($"{where}.kind: expected \"press\", \"move\" or \"release\", found \"{Logging.Printable.Clip(kind)}\""),
                 };
                 float x = Coordinate(item, "x", where), y = Coordinate(item, "y", where);
                 events.Add(new PointerEvent(frame, action, x, y));

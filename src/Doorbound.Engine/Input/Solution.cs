@@ -39,43 +39,58 @@ public sealed class Solution : IPointerScript
     /// </summary>
     public static Solution Parse(string json, string fileName)
     {
-        JsonDocument doc;
+        using var doc = Read(json, fileName);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"{fileName}: expected an object with \"format\" and \"steps\"");
+        foreach (var p in root.EnumerateObject())
+            if (p.Name is not ("format" or "scene" or "steps"))
+                throw new FormatException($"{fileName}: {p.Name}: unknown key (a solution has \"format\", \"scene\" and \"steps\")");
+        if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out int f) || f != 1)
+            throw new FormatException($"{fileName}: format: expected 1");
+        string? scene = null;
+        if (root.TryGetProperty("scene", out var s))
+            scene = s.ValueKind == JsonValueKind.String && s.GetString() is { Length: > 0 } name ? name
+                : throw new FormatException($"{fileName}: scene: expected a scene name such as \"level1\"");
+        if (!root.TryGetProperty("steps", out var steps) || steps.ValueKind != JsonValueKind.Array)
+            throw new FormatException($"{fileName}: steps: expected a list of steps");
+        return new Solution(ReadSteps(steps, $"{fileName}: steps", held: false), scene, fileName);
+    }
+
+    /// <summary>
+    /// Reads a bare list of steps (the "steps" of a solution) that go on from a pointer that is down or not,
+    /// for steps added to a solution as it plays. Errors are FormatExceptions as for a file.
+    /// </summary>
+    public static IReadOnlyList<SolutionStep> ParseSteps(string json, string name, bool held)
+    {
+        using var doc = Read(json, name);
+        if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException($"{name}: expected a list of steps");
+        return ReadSteps(doc.RootElement, name, held);
+    }
+
+    private static JsonDocument Read(string json, string fileName)
+    {
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
+            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
         }
         catch (JsonException e)
         {
-            throw new FormatException($"{fileName}: not valid JSON: {e.Message}");
+            throw new FormatException($"{fileName}: not valid JSON: {Content.JsonMessage.Short(e)}");
         }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"{fileName}: expected an object with \"format\" and \"steps\"");
-            foreach (var p in root.EnumerateObject())
-                if (p.Name is not ("format" or "scene" or "steps"))
-                    throw new FormatException($"{fileName}: {p.Name}: unknown key (a solution has \"format\", \"scene\" and \"steps\")");
-            if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out int f) || f != 1)
-                throw new FormatException($"{fileName}: format: expected 1");
-            string? scene = null;
-            if (root.TryGetProperty("scene", out var s))
-                scene = s.ValueKind == JsonValueKind.String && s.GetString() is { Length: > 0 } name ? name
-                    : throw new FormatException($"{fileName}: scene: expected a scene name such as \"level1\"");
-            if (!root.TryGetProperty("steps", out var steps) || steps.ValueKind != JsonValueKind.Array)
-                throw new FormatException($"{fileName}: steps: expected a list of steps");
+    }
 
-            var list = new List<SolutionStep>();
-            bool held = false;
-            int i = 0;
-            foreach (var item in steps.EnumerateArray())
-            {
-                var step = ReadStep(item, $"{fileName}: steps[{i}]");
-                held = CheckOrder(step, held);
-                list.Add(step);
-                i++;
-            }
-            return new Solution(list, scene, fileName);
+    private static List<SolutionStep> ReadSteps(JsonElement steps, string where, bool held)
+    {
+        var list = new List<SolutionStep>();
+        int i = 0;
+        foreach (var item in steps.EnumerateArray())
+        {
+            var step = ReadStep(item, $"{where}[{i}]");
+            held = CheckOrder(step, held);
+            list.Add(step);
+            i++;
         }
+        return list;
     }
 
     private static SolutionStep ReadStep(JsonElement item, string where)
@@ -107,7 +122,7 @@ public sealed class Solution : IPointerScript
                 {
                     string path = value.GetString()!;
                     if (!path.StartsWith('/') || path.Length < 2 || path.Contains("//"))
-                        throw new FormatException($"{where}: expected a path from the scene root such as \"/Wall\", found \"{path}\"");
+                        throw new FormatException($"{where}: expected a path from the scene root such as \"/Wall\", found \"{Logging.Printable.Clip(path)}\"");
                     return new PressStep(where, path, default, action == "tap");
                 }
                 if (value.ValueKind == JsonValueKind.Array)

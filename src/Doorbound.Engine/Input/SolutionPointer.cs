@@ -15,54 +15,85 @@ public sealed class SolutionPointer : IPointerSource
 
     private readonly World _world;
     private readonly Solution _solution;
+    private readonly Queue<SolutionStep> _steps;
     private readonly IEnumerator<PointerReading> _frames;
     private Vec3 _aim;
     private Vec2 _screen;
     private bool _held;
+    private bool _started;
+    private SolutionStep? _lastStep;
+    // The time of the last frame that did something (the next step acts in a later frame), and the time from
+    // which the next step may act (a wait moves it on).
+    private double _last = double.NegativeInfinity, _from;
 
     /// <summary>Plays the solution in the world, from the first frame of its scene (or at once without one).</summary>
     public SolutionPointer(World world, Solution solution)
     {
         _world = world;
         _solution = solution;
+        _steps = new Queue<SolutionStep>(solution.Steps);
         _frames = Play().GetEnumerator();
     }
 
     /// <summary>The step being played (null before the first and after the last).</summary>
     public SolutionStep? Current { get; private set; }
 
-    /// <summary>Every step has been played.</summary>
+    /// <summary>Every step given so far has been played.</summary>
     public bool Finished { get; private set; }
+
+    /// <summary>The pointer is down.</summary>
+    public bool Held => _held;
 
     /// <summary>Why the solution stopped early, as logged; null while it plays or when it finished.</summary>
     public string? Failure { get; private set; }
 
-    public PointerReading Read(long frame)
+    /// <summary>
+    /// Adds steps to play after the ones given so far (read with <see cref="Solution.ParseSteps"/> from
+    /// whether the pointer is down); a wait among them counts from now, not from the last action.
+    /// </summary>
+    public void Continue(IEnumerable<SolutionStep> steps)
     {
-        if (_frames.MoveNext()) return _frames.Current;
-        return new PointerReading(false, false, false, _screen);
+        if (Failure is not null) throw new InvalidOperationException("the solution has stopped: " + Failure);
+        if (Finished && _started) _from = Math.Max(_from, Now);
+        foreach (var s in steps) _steps.Enqueue(s);
+        Finished = false;
     }
+
+    /// <summary>After the last step a pointer left down stays down, on its world point.</summary>
+    public PointerReading Read(long frame) => _frames.MoveNext() ? _frames.Current : Idle();
 
     private double Now => _world.Clock.TimeExact;
 
+    // Code after a yield runs in the next frame, so each action notes its time before it yields.
     private IEnumerable<PointerReading> Play()
     {
         while (_solution.Scene is { } scene && _world.Scenes.CurrentName != scene) yield return Idle();
-
-        // The time of the last frame that did something; the next step acts in a later frame. (Code after a
-        // yield runs in the next frame, so each action notes its time before it yields.)
-        double last = double.NegativeInfinity;
-        // When the next step may act: a wait moves it on.
-        double from = Now;
-        foreach (var step in _solution.Steps)
+        _started = true;
+        _from = Now;
+        while (true)
         {
-            Current = step;
-            if (step is WaitStep w)
+            if (!_steps.TryDequeue(out var step))
             {
-                from = Math.Max(from, last) + w.Seconds;
+                // A wait at the end still takes its time.
+                if (Now < _from - Slack)
+                {
+                    yield return Idle();
+                    if (Failure is not null) yield break;
+                    continue;
+                }
+                Current = null;
+                Finished = true;
+                yield return Idle();
+                if (Failure is not null) yield break;
                 continue;
             }
-            while (Now < from - Slack || Now <= last + Slack)
+            Current = _lastStep = step;
+            if (step is WaitStep w)
+            {
+                _from = Math.Max(_from, _last) + w.Seconds;
+                continue;
+            }
+            while (Now < _from - Slack || Now <= _last + Slack)
             {
                 yield return Idle();
                 if (Failure is not null) yield break;
@@ -72,26 +103,26 @@ public sealed class SolutionPointer : IPointerSource
                 case PressStep p:
                     if (!Aim(p, out string? problem) || !ToScreen(out problem)) { yield return Fail(step, problem); yield break; }
                     _held = true;
-                    last = Now;
+                    _last = Now;
                     yield return new PointerReading(true, true, false, _screen);
                     if (p.Tap)
                     {
                         _held = false;
-                        last = Now;
+                        _last = Now;
                         yield return new PointerReading(false, false, true, _screen);
                     }
                     break;
                 case DragStep d:
                 {
                     // The drag is timed from when it may start, so its first move is already a part of the way.
-                    double start = Math.Max(from, last);
+                    double start = Math.Max(_from, _last);
                     Vec3 origin = _aim, target = d.Target(_aim);
                     while (true)
                     {
                         double t = d.Seconds <= 0 || Now - start >= d.Seconds - Slack ? 1 : Math.Clamp((Now - start) / d.Seconds, 0, 1);
                         _aim = Vec3.Lerp(origin, target, (float)t);
                         if (!ToScreen(out string? off)) { yield return Fail(step, off); yield break; }
-                        last = Now;
+                        _last = Now;
                         yield return new PointerReading(true, false, false, _screen);
                         if (t >= 1) break;
                     }
@@ -99,20 +130,18 @@ public sealed class SolutionPointer : IPointerSource
                 }
                 case ReleaseStep:
                     _held = false;
-                    last = Now;
+                    _last = Now;
                     yield return new PointerReading(false, false, true, _screen);
                     break;
             }
-            from = last;
+            _from = _last;
         }
-        Current = null;
-        Finished = true;
     }
 
     /// <summary>A frame with nothing new: a held pointer stays on its world point as the camera moves.</summary>
     private PointerReading Idle()
     {
-        if (_held && !ToScreen(out string? problem)) return Fail(Current!, problem);
+        if (_held && !ToScreen(out string? problem)) return Fail(Current ?? _lastStep!, problem);
         return new PointerReading(_held, false, false, _screen);
     }
 
@@ -157,7 +186,7 @@ public sealed class SolutionPointer : IPointerSource
     /// <summary>Logs why the step cannot be played and gives the frame that lifts a held pointer.</summary>
     private PointerReading Fail(SolutionStep step, string? problem)
     {
-        Failure = $"{step.Where}: {step.Describe()}: {problem}";
+        Failure = (step.Where.Length > 0 ? step.Where + ": " : "") + $"{step.Describe()}: {problem}";
         _world.Log.Error("Solution stopped: " + Failure);
         Current = null;
         bool wasHeld = _held;

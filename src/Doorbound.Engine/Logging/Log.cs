@@ -26,6 +26,9 @@ public sealed class Log
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
     public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
 
+    /// <summary>Whether a line of this level reaches any sink: callers skip building diagnostic text nobody reads.</summary>
+    public bool Writes(LogLevel level) => level >= MinimumLevel && _sinks.Count > 0;
+
     public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
@@ -61,13 +64,18 @@ public sealed class MemoryLogSink : ILogSink
 /// <summary>Writes lines to standard output (warnings and errors to standard error) with a level prefix.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>The most characters one console line keeps.</summary>
+    public const int MaxLength = 1000;
+
     public void Write(in LogLine line)
     {
+        // One line per message, whatever text from files it quotes.
+        string message = Printable.Escape(line.Message, MaxLength);
         switch (line.Level)
         {
-            case LogLevel.Warning: Console.Error.WriteLine("warning: " + line.Message); break;
-            case LogLevel.Error: Console.Error.WriteLine("error: " + line.Message); break;
-            default: Console.Out.WriteLine(line.Message); break;
+            case LogLevel.Warning: Console.Error.WriteLine("warning: " + message); break;
+            case LogLevel.Error: Console.Error.WriteLine("error: " + message); break;
+            default: Console.Out.WriteLine(message); break;
         }
     }
 }

@@ -82,30 +82,37 @@ public readonly record struct Quat(float X, float Y, float Z, float W)
     {
         get
         {
-            Quat q = Normalized;
+            // Worked in double: close to x = +-90 the terms that give y and z shrink with cos(x), and in
+            // single precision they are lost long before the pole itself (a quarter of a degree away, the
+            // angles came back half a degree off).
+            double qx = X, qy = Y, qz = Z, qw = W;
+            double n = Math.Sqrt(qx * qx + qy * qy + qz * qz + qw * qw);
+            if (n <= 1e-12) return Vec3.Zero;
+            qx /= n; qy /= n; qz /= n; qw /= n;
             // Matrix elements of R = Ry * Rx * Rz that the decomposition needs.
-            float m02 = 2f * (q.X * q.Z + q.W * q.Y);
-            float m12 = 2f * (q.Y * q.Z - q.W * q.X);
-            float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
-            float m10 = 2f * (q.X * q.Y + q.W * q.Z);
-            float m11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
-            float m00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
-            float m20 = 2f * (q.X * q.Z - q.W * q.Y);
-            float sx = Scalar.Clamp(-m12, -1f, 1f);
-            float x = MathF.Asin(sx);
-            float y, z;
-            if (MathF.Abs(sx) < 0.99999f)
+            double m02 = 2 * (qx * qz + qw * qy);
+            double m12 = 2 * (qy * qz - qw * qx);
+            double m22 = 1 - 2 * (qx * qx + qy * qy);
+            double m10 = 2 * (qx * qy + qw * qz);
+            double m11 = 1 - 2 * (qx * qx + qz * qz);
+            double m00 = 1 - 2 * (qy * qy + qz * qz);
+            double m20 = 2 * (qx * qz - qw * qy);
+            double cosX = Math.Sqrt(m02 * m02 + m22 * m22);
+            double x = Math.Atan2(-m12, cosX);
+            double y, z;
+            if (cosX > 1e-6)
             {
-                y = MathF.Atan2(m02, m22);
-                z = MathF.Atan2(m10, m11);
+                y = Math.Atan2(m02, m22);
+                z = Math.Atan2(m10, m11);
             }
             else
             {
                 // At the poles y and z turn about the same axis: put it all in y.
-                y = MathF.Atan2(-m20, m00);
+                y = Math.Atan2(-m20, m00);
                 z = 0;
             }
-            return new Vec3(Wrap(x * Scalar.Rad2Deg), Wrap(y * Scalar.Rad2Deg), Wrap(z * Scalar.Rad2Deg));
+            const double toDegrees = 180 / Math.PI;
+            return new Vec3(Wrap((float)(x * toDegrees)), Wrap((float)(y * toDegrees)), Wrap((float)(z * toDegrees)));
         }
     }
 

@@ -42,6 +42,9 @@ public abstract class Component
 
     internal bool IsDestroyed => State == ComponentState.Destroyed;
 
+    // Set by a destroy request; the component goes at the end of the frame.
+    internal bool DestroyRequested;
+
     // Not part of the state: a component starts once, however often it goes dormant and live again.
     internal bool IsStarted;
 
@@ -52,8 +55,6 @@ public abstract class Component
 
     /// <summary>True when this component or its object is destroyed or about to be, at the end of the frame.</summary>
     public bool IsLeaving => IsDestroyed || DestroyRequested || Owner.IsLeaving;
-
-    internal bool DestroyRequested;
 
     /// <summary>Called once, when the component first exists in an active hierarchy.</summary>
     protected internal virtual void OnCreate() { }

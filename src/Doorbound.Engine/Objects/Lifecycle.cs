@@ -96,6 +96,9 @@ internal sealed class Lifecycle
         Refresh(c);
     }
 
+    /// <summary>Counts components going live, so that caches of who listens for what know when to look again.</summary>
+    public int LiveChanges { get; private set; }
+
     /// <summary>Moves a created component between dormant and live, with its enable or disable callback.</summary>
     public void Refresh(Component c)
     {
@@ -106,6 +109,7 @@ internal sealed class Lifecycle
         if (live)
         {
             c.State = ComponentState.Live;
+            LiveChanges++;
             if (!c.IsStarted) _startQueue.Add(c);
             _world.Invoke(c, nameof(Component.OnEnable), 0, static (x, _) => x.OnEnable());
         }

@@ -12,6 +12,8 @@ internal enum Passes
     Frame = 2,
     LateFrame = 4,
     BeforeCull = 8,
+    /// <summary>Not a pass of the frame: the contact stay callback, sent every step a contact lasts.</summary>
+    CollisionStay = 16,
 }
 
 /// <summary>Which frame callbacks a component type overrides, worked out once per type.</summary>
@@ -29,10 +31,11 @@ internal static class PassTable
         if (Overrides(type, nameof(Component.OnFrame))) passes |= Passes.Frame;
         if (Overrides(type, nameof(Component.OnLateFrame))) passes |= Passes.LateFrame;
         if (Overrides(type, nameof(Component.OnBeforeCull))) passes |= Passes.BeforeCull;
+        if (Overrides(type, nameof(Component.OnCollisionStay), typeof(Physics.Collision))) passes |= Passes.CollisionStay;
         return passes;
     }
 
-    private static bool Overrides(Type type, string method) =>
-        type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+    private static bool Overrides(Type type, string method, params Type[] parameters) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters)
             ?.DeclaringType != typeof(Component);
 }

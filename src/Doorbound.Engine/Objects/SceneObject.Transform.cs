@@ -8,25 +8,47 @@ public sealed partial class SceneObject
     private Quat _localRotation = Quat.Identity;
     private Vec3 _localScale = Vec3.One;
 
+    // The world pose, each part worked out on its first read after a change here or above. Working out a
+    // part first works out what it needs of the parent, so an object with every part stale has every part
+    // stale below it too, and marking stops there.
+    [Flags]
+    private enum Stale : byte
+    {
+        None = 0,
+        Matrix = 1,
+        Inverse = 2,
+        Position = 4,
+        Rotation = 8,
+        Scale = 16,
+        All = Matrix | Inverse | Position | Rotation | Scale,
+    }
+
+    private Stale _stale = Stale.All;
+    private Mat4 _localToWorld;
+    private Mat4 _worldToLocal;
+    private Vec3 _position;
+    private Quat _rotation;
+    private Vec3 _lossyScale;
+
     /// <summary>Position relative to the parent.</summary>
     public Vec3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; TransformWritten(); }
+        set { _localPosition = value; PoseChanged(); TransformWritten(); }
     }
 
     /// <summary>Rotation relative to the parent.</summary>
     public Quat LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value.Normalized; TransformWritten(); }
+        set { _localRotation = value.Normalized; PoseChanged(); TransformWritten(); }
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vec3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; TransformWritten(); }
+        set { _localScale = value; PoseChanged(); TransformWritten(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees, each in [0, 360).</summary>
@@ -39,10 +61,19 @@ public sealed partial class SceneObject
     /// <summary>World position.</summary>
     public Vec3 Position
     {
-        get => Parent is null ? _localPosition : Parent.LocalToWorld.MultiplyPoint(_localPosition);
+        get
+        {
+            if ((_stale & Stale.Position) != 0)
+            {
+                _position = Parent is null ? _localPosition : Parent.LocalToWorld.MultiplyPoint(_localPosition);
+                _stale &= ~Stale.Position;
+            }
+            return _position;
+        }
         set
         {
             _localPosition = Parent is null ? value : Parent.WorldToLocal.MultiplyPoint(value);
+            PoseChanged();
             TransformWritten();
         }
     }
@@ -50,10 +81,19 @@ public sealed partial class SceneObject
     /// <summary>World rotation.</summary>
     public Quat Rotation
     {
-        get => Parent is null ? _localRotation : (Parent.Rotation * _localRotation).Normalized;
+        get
+        {
+            if ((_stale & Stale.Rotation) != 0)
+            {
+                _rotation = Parent is null ? _localRotation : (Parent.Rotation * _localRotation).Normalized;
+                _stale &= ~Stale.Rotation;
+            }
+            return _rotation;
+        }
         set
         {
             _localRotation = (Parent is null ? value : Parent.Rotation.Inverse * value).Normalized;
+            PoseChanged();
             TransformWritten();
         }
     }
@@ -66,7 +106,18 @@ public sealed partial class SceneObject
     }
 
     /// <summary>The product of the scales up the hierarchy (exact without rotated non-uniform parents).</summary>
-    public Vec3 LossyScale => Parent is null ? _localScale : Vec3.Scale(Parent.LossyScale, _localScale);
+    public Vec3 LossyScale
+    {
+        get
+        {
+            if ((_stale & Stale.Scale) != 0)
+            {
+                _lossyScale = Parent is null ? _localScale : Vec3.Scale(Parent.LossyScale, _localScale);
+                _stale &= ~Stale.Scale;
+            }
+            return _lossyScale;
+        }
+    }
 
     /// <summary>Sets world position and rotation in one write.</summary>
     public void SetPositionAndRotation(Vec3 position, Quat rotation)
@@ -87,6 +138,7 @@ public sealed partial class SceneObject
             _localPosition = Parent.WorldToLocal.MultiplyPoint(position);
             _localRotation = (Parent.Rotation.Inverse * rotation).Normalized;
         }
+        PoseChanged();
     }
 
     /// <summary>Sets local placement without telling anyone: for the physics layer writing back a simulated body.</summary>
@@ -94,15 +146,46 @@ public sealed partial class SceneObject
     {
         _localPosition = position;
         _localRotation = rotation;
+        PoseChanged();
     }
 
     public Mat4 LocalMatrix => Mat4.TRS(_localPosition, _localRotation, _localScale);
 
     /// <summary>Maps points in this object's frame to world points.</summary>
-    public Mat4 LocalToWorld => Parent is null ? LocalMatrix : Parent.LocalToWorld * LocalMatrix;
+    public Mat4 LocalToWorld
+    {
+        get
+        {
+            if ((_stale & Stale.Matrix) != 0)
+            {
+                _localToWorld = Parent is null ? LocalMatrix : Parent.LocalToWorld * LocalMatrix;
+                _stale &= ~Stale.Matrix;
+            }
+            return _localToWorld;
+        }
+    }
 
     /// <summary>Maps world points into this object's frame.</summary>
-    public Mat4 WorldToLocal => LocalToWorld.Inverse;
+    public Mat4 WorldToLocal
+    {
+        get
+        {
+            if ((_stale & Stale.Inverse) != 0)
+            {
+                _worldToLocal = LocalToWorld.Inverse;
+                _stale &= ~Stale.Inverse;
+            }
+            return _worldToLocal;
+        }
+    }
+
+    /// <summary>Marks this object's world pose, and those below it, to be worked out again.</summary>
+    internal void PoseChanged()
+    {
+        if (_stale == Stale.All) return;
+        _stale = Stale.All;
+        for (int i = 0; i < _children.Count; i++) _children[i].PoseChanged();
+    }
 
     public Vec3 Forward => Rotation * Vec3.Forward;
     public Vec3 Up => Rotation * Vec3.Up;

@@ -122,6 +122,7 @@ public sealed partial class SceneObject
         if (Parent is not null) Parent._children.Remove(this);
         else World?.RemoveRoot(this);
         Parent = parent;
+        PoseChanged();
         if (parent is not null) parent._children.Add(this);
         else World?.AddRoot(this);
 
@@ -138,6 +139,7 @@ public sealed partial class SceneObject
             Vec3 ps = Parent?.LossyScale ?? Vec3.One;
             _localScale = new Vec3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
+        PoseChanged();
         TransformWritten();
         RefreshActiveInHierarchy();
     }
@@ -148,12 +150,14 @@ public sealed partial class SceneObject
     {
         child.Parent = this;
         _children.Add(child);
+        child.PoseChanged();
     }
 
     internal void DetachRaw()
     {
         if (Parent is not null) Parent._children.Remove(this);
         Parent = null;
+        PoseChanged();
     }
 
     internal void InitActiveInHierarchy()

@@ -113,7 +113,7 @@ public sealed class ParticleEmitter : Component, Doorbound.Engine.Rendering.IPar
     private void ApplyPreset()
     {
         _appliedPreset = preset;
-        if (preset.Length > 0 && !ParticlePresets.Apply(this, preset))
+        if (preset.Length > 0 && !World.ParticlePresets.Apply(this, preset))
             Log.Warning($"ParticleEmitter on '{Owner.Path}' has no preset \"{preset}\"");
     }
 

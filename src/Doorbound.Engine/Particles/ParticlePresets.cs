@@ -1,39 +1,18 @@
-using Doorbound.Engine.Maths;
-
 namespace Doorbound.Engine.Particles;
 
-/// <summary>Named sets of emitter settings that scenes can ask for by name.</summary>
-public static class ParticlePresets
+/// <summary>Named sets of emitter settings that scenes ask for by name; the engine has none, the executable adds the game's.</summary>
+public sealed class ParticlePresets
 {
-    /// <summary>The colours of the confetti.</summary>
-    public static readonly Rgba[] ConfettiColors =
-    {
-        new(0.96f, 0.26f, 0.21f), new(1f, 0.76f, 0.03f), new(0.3f, 0.69f, 0.31f), new(0.13f, 0.59f, 0.95f),
-        new(0.61f, 0.15f, 0.69f), new(1f, 0.34f, 0.13f), new(0f, 0.74f, 0.83f), new(0.91f, 0.12f, 0.39f),
-    };
+    private readonly Dictionary<string, Action<ParticleEmitter>> _byName = new(StringComparer.Ordinal);
+
+    /// <summary>Makes a preset known by name: apply sets the emitter's values.</summary>
+    public void Add(string name, Action<ParticleEmitter> apply) => _byName[name] = apply;
 
     /// <summary>Sets the emitter's values for the named preset; false for an unknown name.</summary>
-    public static bool Apply(ParticleEmitter e, string name)
+    public bool Apply(ParticleEmitter e, string name)
     {
-        switch (name)
-        {
-            case "confetti":
-                // A burst thrown up that spreads, then flutters down: gravity against strong air drag.
-                e.burstCount = 120;
-                e.rate = 0f;
-                e.lifetime = 4f;
-                e.startSpeed = 9f;
-                e.coneAngle = 35f;
-                e.gravity = 9.81f;
-                e.drag = 1.5f;
-                e.startSize = 0.12f;
-                e.startColors = (Rgba[])ConfettiColors.Clone();
-                e.colorOverLifetime = new[] { Rgba.White, Rgba.White, Rgba.White, new Rgba(1, 1, 1, 0) };
-                e.spinSpeed = 540f;
-                e.maxParticles = 300;
-                return true;
-            default:
-                return false;
-        }
+        if (!_byName.TryGetValue(name, out var apply)) return false;
+        apply(e);
+        return true;
     }
 }

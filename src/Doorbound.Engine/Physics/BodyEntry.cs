@@ -27,6 +27,18 @@ internal sealed class BodyEntry
     /// <summary>The transform pose a kinematic body was last synced from.</summary>
     public Vec3 SyncedPosition;
     public Quat SyncedRotation;
+    /// <summary>Creation order: every walk over entries goes in this order, so results do not depend on who moved.</summary>
+    public long Order;
+    /// <summary>The stamp of the last list this entry was put on (no entry goes on a list twice).</summary>
+    public long Listed;
+    /// <summary>The contact read in which the body was last seen awake.</summary>
+    public long AwakeAt;
+    /// <summary>On the list of kinematic bodies that follow their transform every step.</summary>
+    public bool InKinematic;
+    /// <summary>On the list of dynamic bodies under a parent, written back every step (the parent may have moved).</summary>
+    public bool InParented;
+    /// <summary>Pairs that went to rest with this body; they wake with it.</summary>
+    public List<PairRef>? RestingPairs;
 
     public bool IsStatic => Component is null;
     public bool IsKinematic => Component is { isKinematic: true };

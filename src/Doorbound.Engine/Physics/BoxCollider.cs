@@ -1,3 +1,4 @@
+using Doorbound.Engine.Objects;
 using Doorbound.Engine.Maths;
 using Jitter2.Collision.Shapes;
 
@@ -7,7 +8,7 @@ namespace Doorbound.Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     /// <summary>Full edge lengths of the box before the object's scale.</summary>
-    public Vec3 size = Vec3.One;
+    [Range(PhysicsLimits.MinSize, PhysicsLimits.MaxSize)] public Vec3 size = Vec3.One;
 
     internal override ShapeParams ReadParams() => new(center, size, 0);
 

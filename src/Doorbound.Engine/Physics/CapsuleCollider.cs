@@ -1,3 +1,4 @@
+using Doorbound.Engine.Objects;
 using Doorbound.Engine.Maths;
 using Jitter2.Collision.Shapes;
 
@@ -7,13 +8,13 @@ namespace Doorbound.Engine.Physics;
 public sealed class CapsuleCollider : Collider
 {
     /// <summary>Radius of the caps and the shaft before the object's scale.</summary>
-    public float radius = 0.5f;
+    [Range(PhysicsLimits.MinSize, PhysicsLimits.MaxSize)] public float radius = 0.5f;
 
     /// <summary>Total height, caps included; a height below twice the radius makes a sphere.</summary>
-    public float height = 2f;
+    [Range(PhysicsLimits.MinSize, PhysicsLimits.MaxSize)] public float height = 2f;
 
     /// <summary>The axis the capsule runs along: 0 = x, 1 = y, 2 = z.</summary>
-    public int direction = 1;
+    [Range(0, 2)] public int direction = 1;
 
     internal override ShapeParams ReadParams() => new(center, new Vec3(radius, height, 0), direction);
 

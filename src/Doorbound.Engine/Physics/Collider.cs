@@ -23,6 +23,8 @@ public abstract class Collider : Component
     internal ShapeParams BuiltParams;
     internal Vec3 BuiltScale;
     internal bool BadParams;
+    /// <summary>Whether the trigger pass's list holds this collider as a trigger.</summary>
+    internal bool ListedAsTrigger;
     internal readonly int Id = System.Threading.Interlocked.Increment(ref _nextId);
     private static int _nextId;
 

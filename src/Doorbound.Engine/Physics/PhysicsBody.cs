@@ -17,13 +17,13 @@ public sealed class PhysicsBody : Component
     public bool useGravity = true;
 
     /// <summary>Mass of the body; must be above 0.</summary>
-    public float mass = 1f;
+    [Range(PhysicsLimits.MinMass, PhysicsLimits.MaxMass)] public float mass = 1f;
 
     /// <summary>Linear drag per second (0: none).</summary>
-    public float drag;
+    [Range(0, PhysicsLimits.MaxDrag)] public float drag;
 
     /// <summary>Angular drag per second.</summary>
-    public float angularDrag = 0.05f;
+    [Range(0, PhysicsLimits.MaxDrag)] public float angularDrag = 0.05f;
 
     /// <summary>Locks movement along world x.</summary>
     public bool freezePositionX;
@@ -95,21 +95,21 @@ public sealed class PhysicsBody : Component
     public void MovePosition(Vec3 position)
     {
         if (!position.IsFinite) { LogBad($"move target {position}"); return; }
-        if (Entry is { } e) { e.MoveTarget = position; e.Rb.SetActivationState(true); }
+        if (Entry is { } e) { e.MoveTarget = position; e.Rb.SetActivationState(true); Sim?.QueueMove(e); }
     }
 
     /// <summary>Turns the body to rotation within the next physics step.</summary>
     public void MoveRotation(Quat rotation)
     {
         if (!rotation.IsFinite || Quat.Dot(rotation, rotation) < 1e-12f) { LogBad($"move rotation {rotation}"); return; }
-        if (Entry is { } e) { e.MoveTurn = rotation.Normalized; e.Rb.SetActivationState(true); }
+        if (Entry is { } e) { e.MoveTurn = rotation.Normalized; e.Rb.SetActivationState(true); Sim?.QueueMove(e); }
     }
 
     /// <summary>Adds a force (world units, newtons) for the next step.</summary>
     public void AddForce(Vec3 force)
     {
         if (!force.IsFinite) { LogBad($"force {force}"); return; }
-        if (Entry is { } e) { var f = PhysicsWorld.ToJ(force); e.Rb.AddForce(f, true); }
+        if (Entry is { } e) Sim?.AddForce(e, force);
     }
 
     /// <summary>Changes the velocity at once by impulse / mass.</summary>

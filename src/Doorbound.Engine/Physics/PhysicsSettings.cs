@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Doorbound.Engine.Logging;
+using Doorbound.Engine.Storage;
 
 namespace Doorbound.Engine.Physics;
 
@@ -44,15 +46,22 @@ public sealed class PhysicsSettings
         }
     }
 
-    /// <summary>Reads settings from a file; a missing file gives the defaults.</summary>
+    /// <summary>Reads settings from a file (a regular file of content size); a missing file gives the defaults.</summary>
     public static PhysicsSettings Load(string path) =>
-        File.Exists(path) ? Parse(File.ReadAllText(path), path) : new PhysicsSettings();
+        File.Exists(path) ? Parse(RegularFile.ReadAllText(path, RegularFile.ContentLimit), path) : new PhysicsSettings();
 
     /// <summary>
     /// Reads {"format": 1, "raysHitTriggers": true, "ignoreCollisions": [[8, 10]]} (comments and
     /// trailing commas allowed). Errors throw a FormatException naming the file and the JSON path.
     /// </summary>
     public static PhysicsSettings Parse(string json, string fileName)
+    {
+        try { return Read(json, fileName); }
+        catch (PhysicsSettingsException e) { throw new FormatException(e.Message, e.InnerException); }
+    }
+
+    /// <summary>Parse, with errors as a PhysicsSettingsException that keeps the file, the path and the problem apart.</summary>
+    public static PhysicsSettings Read(string json, string fileName)
     {
         JsonDocument doc;
         try
@@ -61,7 +70,7 @@ public sealed class PhysicsSettings
         }
         catch (JsonException e)
         {
-            throw new FormatException($"{fileName}: not valid JSON: {e.Message}", e);
+            throw new PhysicsSettingsException(fileName, "$", $"not valid JSON: {Content.JsonMessage.Short(e)}", e);
         }
         using (doc)
         {
@@ -110,9 +119,9 @@ public sealed class PhysicsSettings
     private static int Layer(JsonElement e, string file, string path)
     {
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int v) || v is < 0 or > 31)
-            throw Fail(file, path, $"must be a layer from 0 to 31, got {e.GetRawText()}");
+            throw Fail(file, path, $"must be a layer from 0 to 31, got {Printable.Clip(e.GetRawText())}");
         return v;
     }
 
-    private static FormatException Fail(string file, string path, string what) => new($"{file}: {path} {what}");
+    private static PhysicsSettingsException Fail(string file, string path, string what) => new(file, path, what);
 }

@@ -49,11 +49,12 @@ public sealed partial class PhysicsWorld
             rb.MotionType = MotionType.Static;
             e = new BodyEntry(rb, null, c.Owner);
             rb.Tag = e;
-            _entries.Add(e);
+            Track(e);
             Place(e);
         }
         c.Entry = e;
         e.Colliders.Add(c);
+        _triggersChanged = true;
         BuildShape(c);
         _fresh.Add(c);
         UpdateMass(e);
@@ -67,10 +68,11 @@ public sealed partial class PhysicsWorld
         DropShape(c);
         e.Colliders.Remove(c);
         c.Entry = null;
+        _triggersChanged = true;
         if (e.IsStatic && e.Colliders.Count == 0)
         {
             _jw.Remove(e.Rb);
-            _entries.Remove(e);
+            Untrack(e);
         }
         else UpdateMass(e);
     }
@@ -144,6 +146,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnTriggerFlagChanged(Collider c)
     {
+        _triggersChanged = true;
         if (c.Entry is not { } e || c.Shape is not { } s) return;
         if (c.isTrigger)
         {

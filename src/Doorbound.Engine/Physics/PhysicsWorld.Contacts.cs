@@ -10,13 +10,24 @@ namespace Doorbound.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<ulong, ContactPair> _contacts = new();
-    private readonly Dictionary<ulong, ContactPair> _triggers = new();
+    private readonly PairTable _contacts = new();
+    private readonly PairTable _triggers = new();
     private readonly List<ContactPair> _dispatch = new();
     private readonly List<ContactPair> _pool = new();
     private readonly List<ContactPair> _toPool = new();
     private readonly List<IDynamicTreeProxy> _queryHits = new();
+    private readonly List<Collider> _triggerList = new();
+    private bool _triggersChanged;
     private int _dispatching;
+
+    // Contacts that moved since the last step are read again; resting ones are kept as they were.
+    private readonly List<ContactPair> _touched = new();
+    private readonly List<ContactPair> _woken = new();
+    private List<PairRef> _live = new(), _liveNext = new();
+    private readonly List<PairRef> _restingHeard = new();
+    private List<BodyEntry> _awake = new(), _awakeNext = new();
+    private long _reads;
+    private int _heardFor = -1;
 
     /// <summary>Number of collider pairs touching after the last step.</summary>
     public int ContactPairCount => _contacts.Count;
@@ -24,34 +35,97 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of trigger overlaps after the last step.</summary>
     public int TriggerPairCount => _triggers.Count;
 
-    /// <summary>Reads the touching shape pairs at the end of the step's last substep, while they are current.</summary>
+    /// <summary>
+    /// Reads the touching shape pairs at the end of the step's last substep, while they are current. Awake
+    /// contacts are read every step. A contact whose bodies both sleep cannot change: it is read once, when
+    /// they fall asleep, and then kept (and counted as touching) until one of them wakes.
+    /// </summary>
     private void CollectContacts()
     {
-        // The raw contact span (active and sleeping pairs) allocates nothing, unlike the per-body sets.
-        var all = _jw.RawData.Contacts;
-        for (int i = 0; i < all.Length; i++)
+        _reads++;
+        bool fellAsleep = false;
+        var awake = _jw.RigidBodies.Active;
+        _awakeNext.Clear();
+        for (int i = 0; i < awake.Length; i++)
         {
-            ref var cd = ref all[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!_byShape.TryGetValue(cd.Key.Key1, out var c1) || !_byShape.TryGetValue(cd.Key.Key2, out var c2)) continue;
-            if (c1.Entry is not { } e1 || c2.Entry is not { } e2) continue;
-            ref var b1 = ref cd.Body1.Data;
-            ref var b2 = ref cd.Body2.Data;
-            // c1 on body 1 when the key says so; otherwise swap.
-            if (!Unsafe.AreSame(ref e1.Rb.Data, ref b1)) (c1, c2) = (c2, c1);
-            var pair = GetPair(_contacts, c1, c2);
-            pair.Seen = _step;
-            var own1 = pair.A == c1 ? pair.PointsA : pair.PointsB;
-            var own2 = pair.A == c1 ? pair.PointsB : pair.PointsA;
-            own1.Clear();
-            own2.Clear();
-            var p1 = b1.Position;
-            var p2 = b2.Position;
-            if ((cd.UsageMask & ContactData.MaskContact0) != 0) AddPoint(in cd.Contact0, p1, p2, own1, own2);
-            if ((cd.UsageMask & ContactData.MaskContact1) != 0) AddPoint(in cd.Contact1, p1, p2, own1, own2);
-            if ((cd.UsageMask & ContactData.MaskContact2) != 0) AddPoint(in cd.Contact2, p1, p2, own1, own2);
-            if ((cd.UsageMask & ContactData.MaskContact3) != 0) AddPoint(in cd.Contact3, p1, p2, own1, own2);
+            if (awake[i].Tag is not BodyEntry e) continue;
+            if (e.AwakeAt != _reads - 1) Woke(e);
+            e.AwakeAt = _reads;
+            _awakeNext.Add(e);
         }
+        for (int i = 0; i < _awake.Count; i++)
+            if (_awake[i].AwakeAt != _reads) { fellAsleep = true; break; }
+        (_awake, _awakeNext) = (_awakeNext, _awake);
+
+        // The raw contact spans allocate nothing, unlike the per-body sets.
+        var active = _jw.RawData.ActiveContacts;
+        for (int i = 0; i < active.Length; i++) Read(ref active[i], resting: false);
+        if (fellAsleep)
+        {
+            var sleeping = _jw.RawData.InactiveContacts;
+            for (int i = 0; i < sleeping.Length; i++) Read(ref sleeping[i], resting: true);
+        }
+    }
+
+    private void Read(ref ContactData cd, bool resting)
+    {
+        if ((cd.UsageMask & ContactData.MaskContactAll) == 0) return;
+        if (!_byShape.TryGetValue(cd.Key.Key1, out var c1) || !_byShape.TryGetValue(cd.Key.Key2, out var c2)) return;
+        if (c1.Entry is not { } e1 || c2.Entry is not { } e2) return;
+        ref var b1 = ref cd.Body1.Data;
+        ref var b2 = ref cd.Body2.Data;
+        // c1 on body 1 when the key says so; otherwise swap.
+        if (!Unsafe.AreSame(ref e1.Rb.Data, ref b1)) (c1, c2) = (c2, c1);
+        var pair = GetPair(_contacts, c1, c2);
+        if (pair.Resting)
+        {
+            if (resting) return;
+            pair.Resting = false;
+        }
+        pair.Seen = _step;
+        if (pair.Listed != _step)
+        {
+            pair.Listed = _step;
+            _touched.Add(pair);
+        }
+        var own1 = pair.A == c1 ? pair.PointsA : pair.PointsB;
+        var own2 = pair.A == c1 ? pair.PointsB : pair.PointsA;
+        own1.Clear();
+        own2.Clear();
+        var p1 = b1.Position;
+        var p2 = b2.Position;
+        if ((cd.UsageMask & ContactData.MaskContact0) != 0) AddPoint(in cd.Contact0, p1, p2, own1, own2);
+        if ((cd.UsageMask & ContactData.MaskContact1) != 0) AddPoint(in cd.Contact1, p1, p2, own1, own2);
+        if ((cd.UsageMask & ContactData.MaskContact2) != 0) AddPoint(in cd.Contact2, p1, p2, own1, own2);
+        if ((cd.UsageMask & ContactData.MaskContact3) != 0) AddPoint(in cd.Contact3, p1, p2, own1, own2);
+        if (resting) Rest(pair, e1, e2);
+    }
+
+    /// <summary>Keeps a pair whose bodies sleep: it wakes with either body, and gets its stays only if someone listens.</summary>
+    private void Rest(ContactPair pair, BodyEntry e1, BodyEntry e2)
+    {
+        pair.Resting = true;
+        var r = new PairRef(pair, pair.Life);
+        if (!e1.IsStatic) (e1.RestingPairs ??= new()).Add(r);
+        if (!e2.IsStatic && e2 != e1) (e2.RestingPairs ??= new()).Add(r);
+        if (!pair.Heard && StayListeners.AnyOn(pair))
+        {
+            pair.Heard = true;
+            _restingHeard.Add(r);
+        }
+    }
+
+    /// <summary>A body woke: its kept pairs are read like any other again (and end if the contact went).</summary>
+    private void Woke(BodyEntry e)
+    {
+        if (e.RestingPairs is not { Count: > 0 } kept) return;
+        for (int i = 0; i < kept.Count; i++)
+        {
+            if (kept[i].Current is not { Resting: true } p) continue;
+            p.Resting = false;
+            _woken.Add(p);
+        }
+        kept.Clear();
     }
 
     private static void AddPoint(in ContactData.Contact k, JVector body1, JVector body2, List<ContactPoint> for1, List<ContactPoint> for2)
@@ -66,10 +140,10 @@ public sealed partial class PhysicsWorld
         for2.Add(new ContactPoint(point, n, separation));
     }
 
-    private ContactPair GetPair(Dictionary<ulong, ContactPair> map, Collider a, Collider b)
+    private ContactPair GetPair(PairTable table, Collider a, Collider b)
     {
         ulong key = ContactPair.Key(a, b);
-        if (map.TryGetValue(key, out var pair)) return pair;
+        if (table.TryGet(key, out var pair)) return pair;
         if (_pool.Count > 0)
         {
             pair = _pool[^1];
@@ -80,50 +154,151 @@ public sealed partial class PhysicsWorld
         pair.B = b;
         pair.Begun = false;
         pair.Ended = false;
+        pair.Resting = false;
+        pair.Heard = false;
+        pair.Listed = 0;
+        pair.Life++;
         pair.PointsA.Clear();
         pair.PointsB.Clear();
-        map[key] = pair;
+        table.Add(key, pair);
         return pair;
+    }
+
+    /// <summary>The trigger colliders in entry order, collected again whenever colliders come, go or change kind.</summary>
+    private List<Collider> Triggers()
+    {
+        if (!_triggersChanged) return _triggerList;
+        _triggersChanged = false;
+        _triggerList.Clear();
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var cs = _entries[i].Colliders;
+            for (int j = 0; j < cs.Count; j++)
+            {
+                cs[j].ListedAsTrigger = cs[j].isTrigger;
+                if (cs[j].isTrigger) _triggerList.Add(cs[j]);
+            }
+        }
+        return _triggerList;
     }
 
     /// <summary>Our own overlap pass: every trigger against everything, sleeping, static and kinematic included.</summary>
     private void FindTriggerOverlaps()
     {
-        for (int i = 0; i < _entries.Count; i++)
+        var triggers = Triggers();
+        for (int j = 0; j < triggers.Count; j++)
         {
-            var e = _entries[i];
-            for (int j = 0; j < e.Colliders.Count; j++)
+            var t = triggers[j];
+            if (!t.isTrigger || t.Shape is not { } ts || t.Entry is not { } e) continue;
+            var box = ts.WorldBoundingBox;
+            _queryHits.Clear();
+            _jw.DynamicTree.Query(_queryHits, box);
+            for (int k = 0; k < _queryHits.Count; k++)
             {
-                var t = e.Colliders[j];
-                if (!t.isTrigger || t.Shape is not { } ts) continue;
-                var box = ts.WorldBoundingBox;
-                _queryHits.Clear();
-                _jw.DynamicTree.Query(_queryHits, box);
-                for (int k = 0; k < _queryHits.Count; k++)
-                {
-                    if (_queryHits[k] is not RigidBodyShape os || os == ts) continue;
-                    if (!_byShape.TryGetValue(os.ShapeId, out var o) || o.Entry is not { } oe || oe == e) continue;
-                    if (!Settings.LayersCollide(t.Owner.Layer, o.Owner.Layer)) continue;
-                    if (_triggers.TryGetValue(ContactPair.Key(t, o), out var known) && known.Seen == _step) continue;
-                    var ta = e.Rb;
-                    var ob = oe.Rb;
-                    if (!NarrowPhase.Overlap(ts, os, ta.Orientation, ob.Orientation, ta.Position, ob.Position)) continue;
-                    GetPair(_triggers, t, o).Seen = _step;
-                }
+                if (_queryHits[k] is not RigidBodyShape os || os == ts) continue;
+                if (!_byShape.TryGetValue(os.ShapeId, out var o) || o.Entry is not { } oe || oe == e) continue;
+                if (!Settings.LayersCollide(t.Owner.Layer, o.Owner.Layer)) continue;
+                if (_triggers.TryGet(ContactPair.Key(t, o), out var known) && known.Seen == _step) continue;
+                var ta = e.Rb;
+                var ob = oe.Rb;
+                if (!NarrowPhase.Overlap(ts, os, ta.Orientation, ob.Orientation, ta.Position, ob.Position)) continue;
+                GetPair(_triggers, t, o).Seen = _step;
             }
         }
         _queryHits.Clear();
     }
 
-    private void DispatchContacts() => Dispatch(_contacts, contact: true);
-
-    private void DispatchTriggers() => Dispatch(_triggers, contact: false);
-
-    /// <summary>Begin or stay for every pair seen this step, end for the others; from a snapshot, so callbacks may change colliders.</summary>
-    private void Dispatch(Dictionary<ulong, ContactPair> map, bool contact)
+    /// <summary>
+    /// Begin, stay or end for the pairs that can have news: read this step, live last step, or just woken, plus the
+    /// kept pairs that a stay would reach. A kept pair nobody listens to has nothing to say and is passed over.
+    /// </summary>
+    private void DispatchContacts()
     {
-        if (map.Count == 0) return;
-        Snapshot(map);
+        _dispatch.Clear();
+        for (int i = 0; i < _touched.Count; i++) _dispatch.Add(_touched[i]);
+        _touched.Clear();
+        for (int i = 0; i < _woken.Count; i++) List(_woken[i]);
+        _woken.Clear();
+        for (int i = 0; i < _live.Count; i++)
+            if (_live[i].Current is { } p) List(p);
+        HeardResting();
+        if (_dispatch.Count == 0)
+        {
+            _live.Clear();
+            return;
+        }
+        InSlotOrder(_contacts);
+        _liveNext.Clear();
+        Dispatch(_contacts, contact: true);
+        (_live, _liveNext) = (_liveNext, _live);
+    }
+
+    private void List(ContactPair p)
+    {
+        if (p.Listed == _step) return;
+        p.Listed = _step;
+        _dispatch.Add(p);
+    }
+
+    /// <summary>Adds the kept pairs that a stay reaches; who listens is looked at again whenever a component went live.</summary>
+    private void HeardResting()
+    {
+        int changes = World.Life.LiveChanges;
+        if (changes != _heardFor)
+        {
+            _heardFor = changes;
+            for (int i = 0; i < _restingHeard.Count; i++)
+                if (_restingHeard[i].Current is { } was) was.Heard = false;
+            _restingHeard.Clear();
+            for (int i = 0; i < _contacts.SlotCount; i++)
+                if (_contacts[i] is { Resting: true } p && StayListeners.AnyOn(p))
+                {
+                    p.Heard = true;
+                    _restingHeard.Add(new PairRef(p, p.Life));
+                }
+        }
+        int kept = 0;
+        for (int i = 0; i < _restingHeard.Count; i++)
+        {
+            var current = _restingHeard[i].Current;
+            if (current is not { Resting: true } p)
+            {
+                if (current is not null) current.Heard = false;
+                continue;
+            }
+            _restingHeard[kept++] = _restingHeard[i];
+            List(p);
+        }
+        _restingHeard.RemoveRange(kept, _restingHeard.Count - kept);
+    }
+
+    /// <summary>Puts the dispatch list in the table's slot order: by walking the slots when most are listed, else by sorting.</summary>
+    private void InSlotOrder(PairTable table)
+    {
+        if (_dispatch.Count < 2) return;
+        if (_dispatch.Count * 4 > table.SlotCount)
+        {
+            _dispatch.Clear();
+            for (int i = 0; i < table.SlotCount; i++)
+                if (table[i] is { } p && p.Listed == _step) _dispatch.Add(p);
+        }
+        else _dispatch.Sort(BySlot);
+    }
+
+    private static readonly Comparison<ContactPair> BySlot = static (a, b) => a.Slot.CompareTo(b.Slot);
+
+    private void DispatchTriggers()
+    {
+        if (_triggers.Count == 0) return;
+        _dispatch.Clear();
+        for (int i = 0; i < _triggers.SlotCount; i++)
+            if (_triggers[i] is { } p) _dispatch.Add(p);
+        Dispatch(_triggers, contact: false);
+    }
+
+    /// <summary>Begin or stay for every listed pair seen this step (or kept at rest), end for the others; callbacks may change colliders.</summary>
+    private void Dispatch(PairTable table, bool contact)
+    {
         _dispatching++;
         try
         {
@@ -131,9 +306,9 @@ public sealed partial class PhysicsWorld
             {
                 var p = _dispatch[i];
                 if (p.Ended) continue;
-                if (p.Seen != _step)
+                if (p.Seen != _step && !p.Resting)
                 {
-                    EndPair(map, p, contact);
+                    EndPair(table, p, contact);
                     continue;
                 }
                 bool begin = !p.Begun;
@@ -143,13 +318,10 @@ public sealed partial class PhysicsWorld
             }
         }
         finally { _dispatching--; }
+        if (contact)
+            for (int i = 0; i < _dispatch.Count; i++)
+                if (_dispatch[i] is { Ended: false, Resting: false } p) _liveNext.Add(new PairRef(p, p.Life));
         _dispatch.Clear();
-    }
-
-    private void Snapshot(Dictionary<ulong, ContactPair> map)
-    {
-        _dispatch.Clear();
-        foreach (var p in map.Values) _dispatch.Add(p);
     }
 
     /// <summary>Ends the pairs of a collider now, with their callbacks.</summary>
@@ -157,12 +329,12 @@ public sealed partial class PhysicsWorld
     {
         _endScratch.Clear();
         if (contacts)
-            foreach (var p in _contacts.Values)
-                if (p.A == c || p.B == c) _endScratch.Add(p);
+            for (int i = 0; i < _contacts.SlotCount; i++)
+                if (_contacts[i] is { } p && (p.A == c || p.B == c)) _endScratch.Add(p);
         int split = _endScratch.Count;
         if (triggers)
-            foreach (var p in _triggers.Values)
-                if ((p.A == c || p.B == c) && !(keepTriggerPairsWithTriggers && (p.A.isTrigger || p.B.isTrigger)))
+            for (int i = 0; i < _triggers.SlotCount; i++)
+                if (_triggers[i] is { } p && (p.A == c || p.B == c) && !(keepTriggerPairsWithTriggers && (p.A.isTrigger || p.B.isTrigger)))
                     _endScratch.Add(p);
         if (_endScratch.Count == 0) return;
         // The callbacks may end further pairs; work from a copy.
@@ -175,9 +347,9 @@ public sealed partial class PhysicsWorld
 
     private readonly List<ContactPair> _endScratch = new();
 
-    private void EndPair(Dictionary<ulong, ContactPair> map, ContactPair p, bool contact)
+    private void EndPair(PairTable table, ContactPair p, bool contact)
     {
-        map.Remove(ContactPair.Key(p.A, p.B));
+        table.Remove(p);
         p.Ended = true;
         _toPool.Add(p);
         if (!p.Begun) return;

@@ -80,13 +80,15 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         Hook();
         FlushWrites();
-        _fresh.Clear();
         _step++;
-        for (int i = 0; i < _entries.Count; i++) PrepareEntry(_entries[i], dt);
+        GatherToPrepare();
+        for (int i = 0; i < _work.Count; i++) PrepareEntry(_work[i], dt);
 
         _jw.Step(dt, MultiThreaded);
 
-        for (int i = 0; i < _entries.Count; i++) WriteBack(_entries[i]);
+        GatherToWriteBack();
+        for (int i = 0; i < _work.Count; i++) WriteBack(_work[i]);
+        _work.Clear();
         FindTriggerOverlaps();
         DispatchContacts();
         DispatchTriggers();
@@ -99,6 +101,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             var c = e.Colliders[j];
             if (c.ReadParams() != c.BuiltParams) Rebuild(c);
+            if (c.isTrigger != c.ListedAsTrigger) _triggersChanged = true;
         }
         if (e.Component is not { } b) return;
         var rb = e.Rb;
@@ -179,29 +182,36 @@ public sealed partial class PhysicsWorld : WorldSystem
     private void FlushWrites()
     {
         if (_written.Count == 0) return;
-        for (int i = 0; i < _entries.Count; i++)
-        {
-            var e = _entries[i];
-            if (IsUnderWritten(e.Object, null)) Place(e);
-        }
-        // Colliders whose place, scale or owning body changed with the write.
-        for (int i = 0; i < _entries.Count; i++)
-        {
-            var e = _entries[i];
-            for (int j = 0; j < e.Colliders.Count; j++)
-            {
-                var c = e.Colliders[j];
-                if (!IsUnderWritten(c.Owner, null)) continue;
-                var want = c.FindBody();
-                if (want?.Entry != (e.IsStatic ? null : e))
-                {
-                    _rehome.Add(c);
-                    continue;
-                }
-                if (c.Owner != e.Object || c.Owner.LossyScale != c.BuiltScale) Rebuild(c);
-            }
-        }
+        // Only what sits at or under a written object can have changed: walk those subtrees, then go in entry order.
+        long stamp = ++_listStamp;
+        _work.Clear();
+        _colliderWork.Clear();
+        foreach (var o in _written)
+            if (!IsUnderWritten(o.Parent, null)) GatherWritten(o, stamp);
         _written.Clear();
+        SortByOrder(_work, stamp);
+        for (int i = 0; i < _work.Count; i++)
+        {
+            var e = _work[i];
+            Place(e);
+            Classify(e);
+        }
+        _work.Clear();
+        // Colliders whose place, scale or owning body changed with the write.
+        _colliderWork.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        for (int i = 0; i < _colliderWork.Count; i++)
+        {
+            var c = _colliderWork[i].Collider;
+            if (c.Entry is not { } e) continue;
+            var want = c.FindBody();
+            if (want?.Entry != (e.IsStatic ? null : e))
+            {
+                _rehome.Add(c);
+                continue;
+            }
+            if (c.Owner != e.Object || c.Owner.LossyScale != c.BuiltScale) Rebuild(c);
+        }
+        _colliderWork.Clear();
         if (_rehome.Count > 0)
         {
             foreach (var c in _rehome)
@@ -214,9 +224,34 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
     }
 
+    private void GatherWritten(SceneObject o, long stamp)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case PhysicsBody { Entry: { } be }:
+                    Take(be, stamp);
+                    break;
+                case Collider { Entry: { } ce } c:
+                    if (ce.IsStatic && ce.Object == o) Take(ce, stamp);
+                    _colliderWork.Add(new ColliderAt(ce.Order, ce.Colliders.IndexOf(c), c));
+                    break;
+            }
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) GatherWritten(children[i], stamp);
+    }
+
+    /// <summary>A collider with its place in the walk: its entry's order, then its index on that entry.</summary>
+    private readonly record struct ColliderAt(long Order, int Index, Collider Collider);
+
+    private readonly List<ColliderAt> _colliderWork = new();
+
     private readonly List<Collider> _rehome = new();
 
-    private bool IsUnderWritten(SceneObject o, SceneObject? stopAt)
+    private bool IsUnderWritten(SceneObject? o, SceneObject? stopAt)
     {
         for (var x = o; x is not null && x != stopAt; x = x.Parent)
             if (_written.Contains(x)) return true;
@@ -269,7 +304,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         rb.Tag = e;
         b.Entry = e;
         b.Sim = this;
-        _entries.Add(e);
+        Track(e);
         Place(e);
         ApplySettings(b);
         ResetPendingGravity(e);
@@ -294,7 +329,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         var colliders = e.Colliders.ToArray();
         foreach (var c in colliders) DetachCollider(c);
         _jw.Remove(e.Rb);
-        _entries.Remove(e);
+        Untrack(e);
         b.Entry = null;
         // Colliders still live fall back to a body above, or become static geometry.
         foreach (var c in colliders)
@@ -319,6 +354,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             e.SyncedRotation = b.Owner.Rotation;
             UpdateMass(e);
         }
+        Classify(e);
         if (rb.AffectedByGravity != b.useGravity)
         {
             rb.AffectedByGravity = b.useGravity;
@@ -369,6 +405,19 @@ public sealed partial class PhysicsWorld : WorldSystem
         ref var data = ref e.Rb.Data;
         var g = _jw.Gravity * (GameClock.FixedStep / _jw.SubstepCount);
         data.DeltaVelocity += on ? g : -g;
+    }
+
+    /// <summary>
+    /// A force counts in the very next step. The simulation works out a step's velocity change at the end
+    /// of the step before, from the forces it holds then, so a force handed to it between steps would only
+    /// act one step later; its share goes straight into the change already worked out instead.
+    /// </summary>
+    internal void AddForce(BodyEntry e, Vec3 force)
+    {
+        if (e.Rb.MotionType != MotionType.Dynamic) return;
+        ref var data = ref e.Rb.Data;
+        data.DeltaVelocity += ToJ(force) * (GameClock.FixedStep / _jw.SubstepCount / e.Rb.Mass);
+        e.Rb.SetActivationState(true);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Doorbound.Engine.Objects;
 using Doorbound.Engine.Maths;
 using Jitter2.Collision.Shapes;
 
@@ -7,7 +8,7 @@ namespace Doorbound.Engine.Physics;
 public sealed class SphereCollider : Collider
 {
     /// <summary>Radius before the object's scale (the largest scale axis applies).</summary>
-    public float radius = 0.5f;
+    [Range(PhysicsLimits.MinSize, PhysicsLimits.MaxSize)] public float radius = 0.5f;
 
     internal override ShapeParams ReadParams() => new(center, new Vec3(radius, 0, 0), 0);
 

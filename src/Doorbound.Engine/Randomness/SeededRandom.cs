@@ -54,5 +54,10 @@ public sealed class SeededRandom
     public float Value() => (NextUInt() >> 8) * (1f / 16777216f);
 
     /// <summary>A uniform float in [min, max).</summary>
-    public float Range(float min, float max) => min + (max - min) * Value();
+    public float Range(float min, float max)
+    {
+        float v = min + (max - min) * Value();
+        // Rounding carries draws near the top of a narrow or far-out range onto max itself; max stays out.
+        return v >= max && max > min ? MathF.BitDecrement(max) : v;
+    }
 }

@@ -28,8 +28,21 @@ public class Camera : Component
     /// <summary>The colour the view is cleared to.</summary>
     public Rgba backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
 
+    /// <summary>The colour at the top of the view, blended down to backgroundColor at the bottom; alpha 0 clears flat.</summary>
+    public Rgba backgroundTopColor = new(0, 0, 0, 0);
+
     /// <summary>Whether this camera is the main one (the first such camera in the scene is).</summary>
     public bool isMain = true;
+
+    /// <summary>
+    /// Width over height of the frame the scene was laid out in; 0 keeps the view's height alone. A screen
+    /// narrower than this widens the view's height until the whole frame's width fits, so nothing of the
+    /// designed frame leaves the screen in either direction.
+    /// </summary>
+    public float fitAspect;
+
+    /// <summary>How much taller than its size the view is at the screen's aspect (1 when the frame fits as it is).</summary>
+    public float ViewScale => FitScale(Aspect);
 
     /// <summary>Width over height of the world's screen.</summary>
     public float Aspect => World.Screen.Height > 0 ? (float)World.Screen.Width / World.Screen.Height : 1f;
@@ -49,14 +62,14 @@ public class Camera : Component
         float n = nearClipPlane, f = farClipPlane;
         if (orthographic)
         {
-            float h = orthographicSize, w = h * aspect;
+            float h = orthographicSize * FitScale(aspect), w = h * aspect;
             return new Mat4(
                 1f / w, 0, 0, 0,
                 0, 1f / h, 0, 0,
                 0, 0, 2f / (f - n), -(f + n) / (f - n),
                 0, 0, 0, 1);
         }
-        float t = 1f / MathF.Tan(fieldOfView * MathF.PI / 360f);
+        float t = 1f / (MathF.Tan(fieldOfView * MathF.PI / 360f) * FitScale(aspect));
         return new Mat4(
             t / aspect, 0, 0, 0,
             0, t, 0, 0,
@@ -109,11 +122,13 @@ public class Camera : Component
         return (px.X / w * 2f - 1f, px.Y / h * 2f - 1f);
     }
 
+    private float FitScale(float aspect) => fitAspect > 0 && aspect > 0 && aspect < fitAspect ? fitAspect / aspect : 1f;
+
     private Vec3 CameraSpacePoint(float ndcX, float ndcY, float depth)
     {
-        float aspect = Aspect;
-        if (orthographic) return new Vec3(ndcX * orthographicSize * aspect, ndcY * orthographicSize, depth);
-        float halfH = MathF.Tan(fieldOfView * MathF.PI / 360f) * depth;
+        float aspect = Aspect, scale = FitScale(aspect);
+        if (orthographic) return new Vec3(ndcX * orthographicSize * scale * aspect, ndcY * orthographicSize * scale, depth);
+        float halfH = MathF.Tan(fieldOfView * MathF.PI / 360f) * depth * scale;
         return new Vec3(ndcX * halfH * aspect, ndcY * halfH, depth);
     }
 }

@@ -70,6 +70,10 @@ public sealed class RoutineScheduler
     /// <summary>Cancels every pending delayed call of target.</summary>
     public void CancelCalls(Component target) => _calls.RemoveAll(c => c.Target == target);
 
+    // Game time adds up single-precision frame times, which are a little off (0.02f is 0.0199999996): after a few
+    // dozen frames a wait of whole frames would end one frame late without this allowance.
+    private const double DueTolerance = 1e-6;
+
     internal void RunDelayedCalls()
     {
         if (_calls.Count == 0) return;
@@ -77,7 +81,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < _calls.Count; i++)
         {
             var call = _calls[i];
-            if (call.Due > now + 1e-9) continue;
+            if (call.Due > now + DueTolerance) continue;
             _calls.RemoveAt(i--);
             if (call.Target.IsDestroyed || call.Target.Owner.IsDestroyed) continue;
             _world.Invoke(call.Target, call.Method.Name, call, static (_, c) => c.Method.Invoke(c.Target, null));
@@ -95,7 +99,7 @@ public sealed class RoutineScheduler
             if (!r.IsRunning || r.InStep) continue;
             if (r.Owner.IsDestroyed || !r.Owner.Owner.ActiveInHierarchy) { r.IsRunning = false; continue; }
             if (r.WaitingFor is { IsRunning: true }) continue;
-            if (r.ResumeAt > now + 1e-9 || r.FirstResumeFrame > frame) continue;
+            if (r.ResumeAt > now + DueTolerance || r.FirstResumeFrame > frame) continue;
             Advance(r);
         }
         _routines.RemoveAll(NotRunning);

@@ -56,19 +56,33 @@ public sealed class SceneManager
         ApplyPending();
     }
 
+    /// <summary>Why the scene now loaded failed to build, or null when it built (the scene is then empty).</summary>
+    public SceneFailure? Failure { get; private set; }
+
+    /// <summary>How many scene builds have failed since the world began.</summary>
+    public int FailedBuilds { get; private set; }
+
     internal void ApplyPending()
     {
         if (_pending is not int index) return;
         _pending = null;
         _world.UnloadSceneObjects();
         CurrentIndex = index;
+        Failure = null;
         try
         {
             _buildOrder[index].Build(_world);
         }
         catch (Exception e)
         {
-            _world.Log.Error($"Scene {index} ({_buildOrder[index].Name}) failed to build: {e.GetType().Name}: {e.Message}");
+            // One line per problem, so a scene with three broken settings says all three, each readable.
+            var problems = e is Content.ContentException ce
+                ? ce.Errors.Select(p => p.ToString()).ToArray()
+                : new[] { Logging.Printable.Line($"{e.GetType().Name}: {e.Message}") };
+            string name = _buildOrder[index].Name;
+            foreach (var problem in problems) _world.Log.Error($"Scene {index} ({name}) failed to build: {problem}");
+            Failure = new SceneFailure(index, name, problems);
+            FailedBuilds++;
         }
         Loaded?.Invoke(index);
     }

@@ -20,7 +20,8 @@ public sealed class DistanceCamera : Component
     [Setting] private Vec3 _zoomPosition;
     [Setting] private Vec3 _zoomRotation;
     [Setting] private float _zoomSize;
-    [Setting] private float _zoomTime;
+    // A level stuck in its close-up cannot be played, so content must give the move back some time.
+    [Setting, Range(0.001, 3600)] private float _zoomTime;
 
     private Vec3 _position;
     private Vec2 _rotation;

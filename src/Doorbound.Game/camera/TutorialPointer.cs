@@ -19,8 +19,8 @@ public sealed class TutorialPointer : Component
     /// <summary>Every layer but 2, the layer that the press ray of the tutorial looks through.</summary>
     public const int PressMask = ~(1 << 2);
 
-    [Setting] private UIImage? _pointer;
-    [Setting] private SceneObject? _portal;
+    [Setting, Required] private UIImage? _pointer;
+    [Setting, Required] private SceneObject? _portal;
     [Setting] private Vec3 _endPosition;
     [Setting] private float _animationDuration = 1.0f;
 

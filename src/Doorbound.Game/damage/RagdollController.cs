@@ -32,8 +32,10 @@ public class RagdollController : Component
     protected override void OnStart()
     {
         var model = Owner.FirstChild;
-        _limbs = model?.GetAllInDescendants<PhysicsBody>().Where(b => b.Enabled).ToArray() ?? Array.Empty<PhysicsBody>();
-        _colliders = model?.GetAllInDescendants<Collider>().Where(c => c.Enabled).ToArray() ?? Array.Empty<Collider>();
+        // Limb colliders are off while the character lives, and a scene may well ship them off: every limb on an
+        // active object counts, enabled or not, or a limb would fall through the floor without its collider.
+        _limbs = model?.GetAllInDescendants<PhysicsBody>().Where(b => b.Owner.ActiveInHierarchy).ToArray() ?? Array.Empty<PhysicsBody>();
+        _colliders = model?.GetAllInDescendants<Collider>().Where(c => c.Owner.ActiveInHierarchy).ToArray() ?? Array.Empty<Collider>();
         _parentCollider = Get<Collider>();
         _parentRigidbody = Get<PhysicsBody>();
         _animator = Owner.GetInDescendants<Animator>();

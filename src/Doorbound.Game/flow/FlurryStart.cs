@@ -3,7 +3,7 @@ using Doorbound.Engine.Objects;
 
 namespace Doorbound.Game.Flow;
 
-/// <summary>Starts the analytics client once per process and keeps its object across scene loads.</summary>
+/// <summary>Starts the world's analytics client once and keeps its object across scene loads.</summary>
 public sealed class FlurryStart : Component
 {
     /// <summary>The starter that is kept across loads (the one created last, unless it stood down for an earlier one).</summary>
@@ -41,6 +41,6 @@ public sealed class FlurryStart : Component
             .WithMessaging(true)
             .WithPerformanceMetrics(PerformanceMetrics.All)
             .WithLog(World.Log)
-            .Build(FLURRY_API_KEY);
+            .Build(World.Analytics, FLURRY_API_KEY);
     }
 }

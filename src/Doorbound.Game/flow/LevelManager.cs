@@ -25,7 +25,7 @@ public sealed class LevelManager : Component
         bool persisted = prefs.HasKey(LevelKey);
         int counter = prefs.GetInt(LevelKey);
         World.Random.Seed(unchecked(counter + _seed));
-        Analytics.LogEvent("Level " + counter + " started");
+        World.Analytics.LogEvent("Level " + counter + " started");
 
         if (!persisted && _level == 0)
         {

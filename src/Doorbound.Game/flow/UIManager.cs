@@ -20,13 +20,13 @@ public class UIManager : Component
     /// <summary>The parameterless callback type of this class's events.</summary>
     public delegate void EventHandler();
 
-    [Setting] private UIText? _tapToStart;
-    [Setting] private UIText? _levelFailed;
-    [Setting] private UIText? _levelCompleted;
-    [Setting] private UIText? _levelNumber;
-    [Setting] private Animator? _fade;
+    [Setting, Required] private UIText? _tapToStart;
+    [Setting, Required] private UIText? _levelFailed;
+    [Setting, Required] private UIText? _levelCompleted;
+    [Setting, Required] private UIText? _levelNumber;
+    [Setting, Required] private Animator? _fade;
     [Setting] private float _animationHidePower = 300f;
-    [Setting] private ParticleEmitter? _confetty;
+    [Setting, Required] private ParticleEmitter? _confetty;
     [Setting] private float _textBlinkDuration = 1f;
     [Setting] private float _animationDuration = 1f;
 
@@ -83,7 +83,7 @@ public class UIManager : Component
     /// <summary>The level was won: report it, slide the texts, fade, confetti.</summary>
     public void OnWin()
     {
-        Analytics.LogEvent("Level " + _curLevel + " completed!");
+        World.Analytics.LogEvent("Level " + _curLevel + " completed!");
         PushLevelNumberAway();
         StartRoutine(Animation.Transformation.Move(Function.EaseOut, _animationDuration, _levelCompleted!.Owner,
             new object[] { _levelCompletedPosition, Space.Self }));
@@ -94,7 +94,7 @@ public class UIManager : Component
     /// <summary>The level was lost: report it, slide the texts, fade twice as fast.</summary>
     public void OnLose()
     {
-        Analytics.LogEvent("Level " + _curLevel + " failed!");
+        World.Analytics.LogEvent("Level " + _curLevel + " failed!");
         PushLevelNumberAway();
         StartRoutine(Animation.Transformation.Move(Function.EaseOut, _animationDuration, _levelFailed!.Owner,
             new object[] { _levelFailedPosition, Space.Self }));

@@ -2,6 +2,7 @@ using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
 using Doorbound.Engine.Rendering;
+using Doorbound.Game.Enemies;
 
 namespace Doorbound.Game.Portals;
 
@@ -233,8 +234,8 @@ public class Portal : Component
         }
     }
 
-    /// <summary>Whether a traveller's collider stays a trigger after its passage (a switched-off enemy does).</summary>
-    private static bool KeepsTriggerCollider(SceneObject traveller) => false;
+    /// <summary>Whether a traveller's collider stays a trigger after its passage: an enemy whose component is switched off does.</summary>
+    private static bool KeepsTriggerCollider(SceneObject traveller) => traveller.Get<Enemy>() is { Enabled: false };
 
     protected override void OnFrame()
     {

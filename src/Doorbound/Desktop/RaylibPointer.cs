@@ -6,15 +6,15 @@ namespace Doorbound.Desktop;
 
 /// <summary>
 /// The mouse's left button, or the first touch when there is one, as the engine's pointer. Window
-/// coordinates (top left, y down) become screen pixels from the lower left here, and only here.
+/// coordinates (top left, y down) become screen pixels from the lower left here, and only here. The
+/// desktop loop samples it after every input poll, so a click shorter than a frame is not lost.
 /// </summary>
 public sealed class RaylibPointer : IPointerSource
 {
-    private bool _wasDown;
-    private Vec2 _last;
+    private readonly PointerSampler _sampler = new();
 
-    /// <summary>Polls raylib's input state for the frame.</summary>
-    public PointerReading Read(long frame)
+    /// <summary>Reads raylib's state after an input poll.</summary>
+    public void Sample()
     {
         bool down;
         System.Numerics.Vector2 p;
@@ -28,13 +28,17 @@ public sealed class RaylibPointer : IPointerSource
             down = Raylib.IsMouseButtonDown(MouseButton.Left);
             p = Raylib.GetMousePosition();
         }
-        var pos = ToScreen(p.X, p.Y, Raylib.GetScreenHeight());
-        // A released touch reports no position any more: keep the last one.
-        if (!down && !_wasDown) _last = pos;
-        else if (down) _last = pos;
-        var reading = new PointerReading(down, down && !_wasDown, !down && _wasDown, _last);
-        _wasDown = down;
-        return reading;
+        _sampler.Sample(down, ToScreen(p.X, p.Y, Raylib.GetRenderHeight()));
+    }
+
+    /// <summary>Forgets clicks gathered while the game did not read them (a pause).</summary>
+    public void Discard() => _sampler.Discard();
+
+    /// <summary>What the mouse did since the last frame.</summary>
+    public PointerReading Read(long frame)
+    {
+        if (!_sampler.HasSamples) Sample();
+        return _sampler.Take();
     }
 
     /// <summary>Window pixel (top left, y down) to screen pixel (lower left, y up).</summary>

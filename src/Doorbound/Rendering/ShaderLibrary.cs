@@ -78,9 +78,6 @@ public sealed partial class ShaderLibrary : IDisposable
         _report = report;
     }
 
-    [GeneratedRegex("^\\s*#include\\s+\"([^\"]+)\"\\s*$", RegexOptions.Multiline)]
-    private static partial Regex Include();
-
     /// <summary>The program of a name; falls back to "lit" (with one report) when it cannot be loaded.</summary>
     public LoadedShader Get(string name)
     {
@@ -97,11 +94,10 @@ public sealed partial class ShaderLibrary : IDisposable
 
     private LoadedShader? TryLoad(string name)
     {
-        string fsPath = Path.Combine(_folder, name + ".fs");
-        if (!File.Exists(fsPath)) return null;
-        string vsPath = Path.Combine(_folder, name + ".vs");
-        if (!File.Exists(vsPath)) vsPath = Path.Combine(_folder, "world.vs");
-        string vs = Expand(File.ReadAllText(vsPath)), fs = Expand(File.ReadAllText(fsPath));
+        if (!ShaderSource.Exists(_folder, name + ".fs")) return null;
+        string vsFile = ShaderSource.Exists(_folder, name + ".vs") ? name + ".vs" : "world.vs";
+        if (ShaderSource.Read(_folder, vsFile, _report) is not { } vs || ShaderSource.Read(_folder, name + ".fs", _report) is not { } fs)
+            return null;
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (!Raylib.IsShaderValid(shader)) return null;
         return new LoadedShader(name, shader, ShaderUniforms.Parse(vs, fs));
@@ -113,12 +109,6 @@ public sealed partial class ShaderLibrary : IDisposable
         var shader = Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)null);
         return new LoadedShader("lit", shader, new Dictionary<string, UniformType>());
     }
-
-    private string Expand(string source) => Include().Replace(source, m =>
-    {
-        string path = Path.Combine(_folder, m.Groups[1].Value);
-        return File.Exists(path) ? File.ReadAllText(path) : $"// missing {m.Groups[1].Value}";
-    });
 
     /// <summary>Unloads every program.</summary>
     public void Dispose()

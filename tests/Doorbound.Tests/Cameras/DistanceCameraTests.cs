@@ -74,8 +74,8 @@ public sealed class DistanceCameraTests
     [Fact]
     public void On_the_first_level_the_first_press_both_moves_the_camera_back_and_starts_the_tap_to_start()
     {
-        var world = new World();
-        new ContentLibrary(ContentRoot.Find()).LoadScene(world, "scenes/level1.json");
+        var world = GameWiring.Wire(new World());
+        new ContentLibrary(ContentRoot.Find(), world.ContentKinds).LoadScene(world, "scenes/level1.json");
         int started = 0;
         world.FindFirst<UIManager>()!.OnStarted += () => started++;
         world.Pointer.Source = new ScriptedPointer().PressAt(3, 640, 660).ReleaseAt(5, 640, 660);
@@ -83,12 +83,13 @@ public sealed class DistanceCameraTests
 
         world.Step(2);
         var closeUp = camera.Owner.Position;
-        Assert.NotEqual(3f, closeUp.Y); // the stage camera stands at y = 3
+        Assert.NotEqual(4.051f, closeUp.Y); // the stage camera stands at y = 4.051
         world.Step(70);
 
         Assert.Equal(1, started);
         Assert.Equal(5f, camera.orthographicSize, 2);
-        Assert.True(Vec3.Distance(new Vec3(0, 3, -10), camera.Owner.Position) < 0.01f, $"{camera.Owner.Position}");
+        // Back at the stage camera's own pose: looking down a little from y = 4.051 onto the view centre (0, 3).
+        Assert.True(Vec3.Distance(new Vec3(0, 4.051f, -10), camera.Owner.Position) < 0.01f, $"{camera.Owner.Position}");
     }
 
     [Fact]

@@ -24,9 +24,9 @@ public sealed class TutorialPointerTests
     {
         public Level(ScriptedPointer script, bool closeUp = true)
         {
-            World = new World();
+            World = GameWiring.Wire(new World());
             if (!closeUp) World.Prefs.SetFloat(DistanceCamera.ZoomKey, 1f); // a retry: the wall is where it shows
-            new ContentLibrary(ContentRoot.Find()).LoadScene(World, "scenes/level1.json");
+            new ContentLibrary(ContentRoot.Find(), World.ContentKinds).LoadScene(World, "scenes/level1.json");
             World.Pointer.Source = script;
             Tutorial = World.FindFirst<TutorialPointer>()!;
             Hand = World.FindObject("/Tutorial/Hand")!;

@@ -1,6 +1,7 @@
 using Doorbound.Engine;
 using Doorbound.Engine.Content;
 using Doorbound.Engine.Rendering;
+using Doorbound;
 
 namespace Doorbound.Tests.Content;
 
@@ -23,7 +24,7 @@ public sealed class ContentCheckTests : IDisposable
     public void TheRepositoryContentPasses()
     {
         var output = new StringWriter();
-        int code = ContentCheck.Run(RepositoryContent(), output);
+        int code = ContentCheck.Run(RepositoryContent(), output, GameWiring.ContentKinds());
         Assert.True(code == 0, output.ToString());
         Assert.Contains("content OK", output.ToString());
     }
@@ -31,7 +32,7 @@ public sealed class ContentCheckTests : IDisposable
     [Fact]
     public void EveryScene_of_the_build_order_loads()
     {
-        var world = new World();
+        var world = GameWiring.Wire(new World());
         ContentScenes.Install(world, RepositoryContent());
         Assert.True(world.Scenes.BuildOrder.Count >= 2);
         for (int i = 0; i < world.Scenes.BuildOrder.Count; i++)
@@ -52,7 +53,7 @@ public sealed class ContentCheckTests : IDisposable
         _copy.Write("materials/lit_white.json", """{ "format": 1, "shader": "lit", "floats": { "dis": "half" } }""");
 
         var output = new StringWriter();
-        Assert.Equal(1, ContentCheck.Run(_copy.Root, output));
+        Assert.Equal(1, ContentCheck.Run(_copy.Root, output, GameWiring.ContentKinds()));
         var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains("scenes/demo.json: objects[0].components[0].type: unknown component type 'Camra' (did you mean 'Camera'?)", lines);
         Assert.Contains("scenes/demo.json: objects[1].components[0].sharedMaterials[0]: Material 'materials/gone.json' does not exist under content/", lines);
@@ -66,7 +67,7 @@ public sealed class ContentCheckTests : IDisposable
         CopyRepositoryContent();
         _copy.Write("build.json", """{ "format": 1, "scenes": ["scenes/demo.json", "scenes/level9.json", "../outside.json"] }""");
         var output = new StringWriter();
-        Assert.Equal(1, ContentCheck.Run(_copy.Root, output));
+        Assert.Equal(1, ContentCheck.Run(_copy.Root, output, GameWiring.ContentKinds()));
         Assert.Contains("build.json: scenes[1]: scene 'scenes/level9.json' does not exist under content/", output.ToString());
         Assert.Contains("build.json: scenes[2]: '../outside.json' leaves content/", output.ToString());
     }
@@ -77,23 +78,17 @@ public sealed class ContentCheckTests : IDisposable
         CopyRepositoryContent();
         var key = "checked-" + Guid.NewGuid().ToString("N") + ".json";
         _copy.Write(key, """{ "matrix": 3 }""");
-        ContentValidators.RegisterParser(key, (json, name) =>
+        var kinds = GameWiring.ContentKinds();
+        kinds.Validators.RegisterParser(key, (json, name) =>
         {
             if (json.Contains("\"matrix\": 3")) throw new FormatException($"{name}: matrix must be a list");
         });
-        try
-        {
-            var output = new StringWriter();
-            Assert.Equal(1, ContentCheck.Run(_copy.Root, output));
-            Assert.Contains($"{key}: $: {key}: matrix must be a list", output.ToString());
+        var output = new StringWriter();
+        Assert.Equal(1, ContentCheck.Run(_copy.Root, output, kinds));
+        Assert.Contains($"{key}: $: {key}: matrix must be a list", output.ToString());
 
-            _copy.Write(key, """{ "matrix": [] }""");
-            Assert.Equal(0, ContentCheck.Run(_copy.Root, new StringWriter()));
-        }
-        finally
-        {
-            ContentValidators.Unregister(key);
-        }
+        _copy.Write(key, """{ "matrix": [] }""");
+        Assert.Equal(0, ContentCheck.Run(_copy.Root, new StringWriter(), kinds));
     }
 
     [Fact]
@@ -102,7 +97,7 @@ public sealed class ContentCheckTests : IDisposable
         CopyRepositoryContent();
         _copy.Write("tools/palette.json", """{ "colors": [] }""");
         var output = new StringWriter();
-        Assert.Equal(0, ContentCheck.Run(_copy.Root, output));
+        Assert.Equal(0, ContentCheck.Run(_copy.Root, output, GameWiring.ContentKinds()));
         Assert.Contains("note: tools/palette.json not checked", output.ToString());
     }
 }

@@ -68,7 +68,7 @@ public class CommandLineTests
         if (!OperatingSystem.IsLinux()) return;
         Assert.NotNull(line);
         Assert.Contains("xvfb-run", line);
-        Assert.Null(DisplayCheck.Problem(n => n == "DISPLAY" ? ":99" : null));
+        Assert.Null(DisplayCheck.Problem(n => n == "DISPLAY" ? ":99" : null, _ => true, _ => false));
     }
 
     [Fact]

@@ -34,6 +34,22 @@ public class PlatformTests
         for (int i = 0; i < 2000; i++) Assert.InRange(r.Range(min, max), min, max - 1);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(-3f, 5f)]
+    [InlineData(1f, 1.0000001f)]        // two neighbouring floats: only min lies inside
+    [InlineData(16777216f, 16777218f)]  // 2^24 and the next float after it
+    [InlineData(1000000f, 1000000.1f)]
+    public void Float_range_stays_inside_min_inclusive_max_exclusive(float min, float max)
+    {
+        var r = new SeededRandom(11);
+        for (int i = 0; i < 4000; i++)
+        {
+            float v = r.Range(min, max);
+            Assert.True(v >= min && v < max, $"draw {i}: {v:R} is outside [{min:R}, {max:R})");
+        }
+    }
+
     [Fact]
     public void Range_is_roughly_uniform()
     {
@@ -56,6 +72,27 @@ public class PlatformTests
             seen.Add($"{p.Pressed}/{p.Held}/{p.Released}@{p.Position.X}");
         }
         Assert.Equal(new[] { "False/False/False@0", "True/True/False@100", "False/True/False@120", "False/False/True@130", "False/False/False@130" }, seen);
+    }
+
+    // A tap whose press and release both fall between two frames: pressed and held in the frame that reads it,
+    // released in the next; a new press in that next frame is still a press.
+    [Theory]
+    [InlineData(false, "True/True/False", "False/False/True", "False/False/False")]
+    [InlineData(true, "True/True/False", "True/True/True", "False/True/False")]
+    public void A_tap_between_two_frames_is_a_press_then_a_release(bool pressAgain, string first, string second, string third)
+    {
+        var world = new World();
+        var script = new ScriptedPointer().PressAt(2, 100, 50).ReleaseAt(2, 100, 50);
+        if (pressAgain) script.PressAt(3, 200, 60);
+        world.Pointer.Source = script;
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            world.Step();
+            var p = world.Pointer;
+            seen.Add($"{p.Pressed}/{p.Held}/{p.Released}");
+        }
+        Assert.Equal(new[] { "False/False/False", first, second, third }, seen);
     }
 
     [Theory]

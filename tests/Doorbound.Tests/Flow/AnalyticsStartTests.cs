@@ -73,8 +73,8 @@ public sealed class AnalyticsStartTests
     public void Events_logged_before_the_start_are_delivered_at_the_start_in_the_session()
     {
         using var flow = new FlowWorld(3);
-        Assert.Equal(EventStatus.Pending, Analytics.LogEvent("early one"));
-        Analytics.LogEvent("early two");
+        Assert.Equal(EventStatus.Pending, flow.Client.LogEvent("early one"));
+        flow.Client.LogEvent("early two");
         Assert.Empty(flow.Events.Names);
 
         flow.Boot();

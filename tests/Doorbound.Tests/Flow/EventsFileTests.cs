@@ -18,11 +18,13 @@ public sealed class EventsFileTests : IDisposable
         public override DateTimeOffset GetUtcNow() => Moment;
     }
 
+    private AnalyticsClient? _client;
+
     private AnalyticsClient StartClient(string eventsFile)
     {
-        var client = Analytics.Reset(new AnalyticsClient(Path.Combine(_folder, "default.jsonl"), new FixedTime()));
+        var client = _client = new AnalyticsClient(Path.Combine(_folder, "default.jsonl"), new FixedTime());
         new AnalyticsBuilder().WithLogEnabled(true).WithLogLevel(AnalyticsLogLevel.Verbose).WithLog(_world.Log)
-            .WithEventsFile(eventsFile).Build(Key);
+            .WithEventsFile(eventsFile).Build(client, Key);
         return client;
     }
 
@@ -39,7 +41,7 @@ public sealed class EventsFileTests : IDisposable
         string path = Path.Combine(_folder, "sub", "events.jsonl");
         var client = StartClient(path);
         string[] names = ["Level 3 started", "Level 3 failed!", "Level \"4\" \\ completed!"];
-        foreach (var n in names) Assert.Equal(EventStatus.Recorded, Analytics.LogEvent(n));
+        foreach (var n in names) Assert.Equal(EventStatus.Recorded, client.LogEvent(n));
         Assert.True(client.Flush(TimeSpan.FromSeconds(10)));
 
         string[] lines = ReadLines(path);
@@ -63,10 +65,10 @@ public sealed class EventsFileTests : IDisposable
     {
         string path = Path.Combine(_folder, "events.jsonl");
         var first = StartClient(path);
-        Analytics.LogEvent("one");
+        first.LogEvent("one");
         first.Shutdown();
         var second = StartClient(path);
-        Analytics.LogEvent("two");
+        second.LogEvent("two");
         second.Flush(TimeSpan.FromSeconds(10));
 
         var sessions = ReadLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("session").GetString()!).ToArray();
@@ -79,11 +81,11 @@ public sealed class EventsFileTests : IDisposable
     {
         string path = Path.Combine(_folder, "events.jsonl");
         var client = StartClient(path);
-        for (int i = 0; i < 200; i++) Analytics.LogEvent($"e{i}");
+        for (int i = 0; i < 200; i++) client.LogEvent($"e{i}");
         client.Shutdown();
 
         Assert.Equal(200, ReadLines(path).Length);
-        Assert.Equal(EventStatus.Dropped, Analytics.LogEvent("after the end"));
+        Assert.Equal(EventStatus.Dropped, client.LogEvent("after the end"));
     }
 
     [Fact]
@@ -97,9 +99,9 @@ public sealed class EventsFileTests : IDisposable
         var heard = new MemoryAnalyticsObserver();
         client.AddObserver(heard);
 
-        for (int i = 0; i < 5; i++) Assert.Equal(EventStatus.Recorded, Analytics.LogEvent($"e{i}"));
+        for (int i = 0; i < 5; i++) Assert.Equal(EventStatus.Recorded, client.LogEvent($"e{i}"));
         Assert.True(client.Flush(TimeSpan.FromSeconds(10)));
-        for (int i = 5; i < 8; i++) Analytics.LogEvent($"e{i}");
+        for (int i = 5; i < 8; i++) client.LogEvent($"e{i}");
         Assert.True(client.Flush(TimeSpan.FromSeconds(10)));
         client.Shutdown();
 
@@ -132,7 +134,7 @@ public sealed class EventsFileTests : IDisposable
         client.AddObserver(new Throwing());
         client.AddObserver(heard);
 
-        Analytics.LogEvent("x");
+        client.LogEvent("x");
 
         Assert.Equal(["x"], heard.Names);
         Assert.Contains(_world.LogCapture!.Messages, m => m.StartsWith("Analytics observer Throwing failed", StringComparison.Ordinal));
@@ -145,7 +147,7 @@ public sealed class EventsFileTests : IDisposable
 
     public void Dispose()
     {
-        Analytics.Reset();
+        _client?.Shutdown();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

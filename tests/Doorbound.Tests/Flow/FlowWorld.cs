@@ -10,7 +10,7 @@ namespace Doorbound.Tests.Flow;
 
 /// <summary>
 /// A loader scene (analytics starter and LevelManager) and maxLevels level scenes (door with Exit, level
-/// number text), a fresh process-wide analytics client writing into a temporary folder, and a record of
+/// number text), the world's own analytics client writing into a temporary folder, and a record of
 /// every scene load with the game time it happened at.
 /// </summary>
 public sealed class FlowWorld : IDisposable
@@ -19,9 +19,9 @@ public sealed class FlowWorld : IDisposable
     {
         Folder = Directory.CreateTempSubdirectory("doorbound-flow-").FullName;
         FlurryStart.instance = null;
-        Client = Analytics.Reset(new AnalyticsClient(Path.Combine(Folder, "events.jsonl")));
+        Client = new AnalyticsClient(Path.Combine(Folder, "events.jsonl"));
         Client.AddObserver(Events);
-        World = new World();
+        World = new World(new WorldOptions { Analytics = Client });
         if (counter is int c) World.Prefs.SetInt("Level", c);
         World.Scenes.Add("Loader", w =>
         {
@@ -80,7 +80,7 @@ public sealed class FlowWorld : IDisposable
 
     public void Dispose()
     {
-        Analytics.Reset();
+        Client.Shutdown();
         FlurryStart.instance = null;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

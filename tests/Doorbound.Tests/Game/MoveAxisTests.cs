@@ -1,66 +1,57 @@
-using Doorbound.Engine.Input;
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
-using Doorbound.Engine.Physics;
 using Doorbound.Game.Portals;
+using Doorbound.Tests.Scenarios;
 
 namespace Doorbound.Tests.Game;
 
-/// <summary>Dragging a piece along its axis with the pointer.</summary>
+/// <summary>Dragging a piece along its axis with the pointer: the game's wall and gate on the game's stage.</summary>
 public sealed class MoveAxisTests
 {
-    private const float HalfWidth = 5f * 1280f / 720f; // orthographic size 5, 16:9 screen
-
-    /// <summary>The pixel under a world point on the plane z = 0.</summary>
-    private static (float X, float Y) Pixel(float x, float y) => ((x / HalfWidth + 1) * 640, ((y - 3) / 5 + 1) * 360);
-
-    private static (GameScene Scene, SceneObject Piece) Level(MoveAxis.Axis axis, int layer = 8)
+    private static (Scenario Scenario, SceneObject Piece) Level(string prefab)
     {
-        var scene = new GameScene(floor: false);
-        scene.Camera();
-        var piece = GameScene.Box(scene.World, "Piece", new Vec3(1, 2, 0.5f), new Vec3(1, 1, 2), layer: layer);
-        piece.Add<PhysicsBody>().IsKinematic = true;
-        GameScene.Set(piece.Add<MoveAxis>(), "_axis", axis);
-        return (scene, piece);
+        var s = Scenario.Empty().Place("prefabs/stage.json", Vec3.Zero).Place(prefab, new Vec3(1, 2, 0.5f));
+        return (s, s.World.RootObjects[^1]);
     }
 
     [Theory]
-    [InlineData(MoveAxis.Axis.x, 3.5f, 1.2f, 3.5f, 2f)]
-    [InlineData(MoveAxis.Axis.y, -2.5f, 4.1f, 1f, 4.1f)]
-    public void The_piece_follows_the_pointer_on_its_axis_without_offset(MoveAxis.Axis axis, float toX, float toY, float endX, float endY)
+    [InlineData("prefabs/wall_piece.json", 3.5f, 1.2f, 3.5f, 2f)]
+    [InlineData("prefabs/gate_piece.json", -2.5f, 4.1f, 1f, 4.1f)]
+    public void The_piece_follows_the_pointer_on_its_axis_without_offset(string prefab, float toX, float toY, float endX, float endY)
     {
-        var (scene, piece) = Level(axis);
+        var (s, piece) = Level(prefab);
         // Pressed near the piece's corner, not its centre: the piece's own coordinate takes the pointer's.
-        var press = Pixel(1.4f, 2.4f);
-        var to = Pixel(toX, toY);
-        scene.World.Pointer.Source = new ScriptedPointer().PressAt(2, press.X, press.Y).MoveTo(10, to.X, to.Y);
+        s.Drag(from: new Vec3(1.3f, 2.9f, 0.5f), to: new Vec3(toX, toY, 0.5f))
+         .Wait(0.2f);
 
-        scene.World.Step(20);
-
-        Assert.Equal(endX, piece.Position.X, 3);
-        Assert.Equal(endY, piece.Position.Y, 3);
+        // The axis coordinate is the pointer's own world point (on the plane at the camera's distance), exactly;
+        // the stage camera looks down a little, so that point lies within a few pixels of the aimed one.
+        var tap = piece.Get<MoveAxis>()!.GetTap(s.World.MainCamera!);
+        bool alongX = endX != 1f;
+        Assert.Equal(alongX ? tap.X : endX, piece.Position.X, 3);
+        Assert.Equal(alongX ? endY : tap.Y, piece.Position.Y, 3);
+        Assert.Equal(endX, piece.Position.X, 1);
+        Assert.Equal(endY, piece.Position.Y, 1);
         Assert.Equal(0.5f, piece.Position.Z, 4);
     }
 
     [Fact]
     public void In_the_margin_the_piece_keeps_its_last_target_and_after_release_it_holds_and_returns_there()
     {
-        var (scene, piece) = Level(MoveAxis.Axis.x);
-        var press = Pixel(1, 2);
-        var inside = Pixel(4, 2);
-        scene.World.Pointer.Source = new ScriptedPointer()
-            .PressAt(2, press.X, press.Y).MoveTo(10, inside.X, inside.Y)
-            .MoveTo(20, 1270, inside.Y) // in the right-hand 10 %
-            .MoveTo(30, inside.X, 20)  // in the bottom 10 %
-            .ReleaseAt(40, press.X, press.Y);
-
-        scene.World.Step(38);
-        Assert.Equal(4f, piece.Position.X, 3);
-        scene.World.Step(10);
-        Assert.Equal(4f, piece.Position.X, 3);
-
-        piece.Position = new Vec3(-2, 2, 0.5f); // knocked away
-        scene.World.Step(3);
+        var (s, piece) = Level("prefabs/wall_piece.json");
+        // The screen's outer tenth: right of x = 7.1 and below y = -1 on this stage's camera. The pointer jumps
+        // there, so that no point on the way counts.
+        s.Gesture("press the wall, drag it to x = 4, then jump into the right margin", """
+            [ { "press": "/Wall" }, { "drag": { "x": 4 }, "over": 0.2 }, { "wait": 0.1 }, { "drag": { "x": 8.5 }, "over": 0 }, { "wait": 0.1 } ]
+            """)
+         .Then("the wall stays at x = 4", () => Assert.Equal(4f, piece.Position.X, 3))
+         .Gesture("jump into the bottom margin", """[ { "drag": { "x": 6, "y": -1.5 }, "over": 0 }, { "wait": 0.1 } ]""")
+         .Then("the wall stays at x = 4 below the margin line too", () => Assert.Equal(4f, piece.Position.X, 3))
+         .Gesture("release in the margin", """[ { "release": true } ]""")
+         .Wait(0.2f)
+         .Then("the wall still stays at x = 4", () => Assert.Equal(4f, piece.Position.X, 3))
+         .Do("knock the wall away", () => piece.Position = new Vec3(-2, 2, 0.5f))
+         .Wait(0.05f);
 
         Assert.Equal(new Vec3(4, 2, 0.5f).X, piece.Position.X, 3);
         Assert.Equal(2f, piece.Position.Y, 3);
@@ -71,14 +62,12 @@ public sealed class MoveAxisTests
     [InlineData(8, -4f)] // a press on empty space, then dragged across the piece
     public void A_press_that_hits_nothing_on_layer_8_moves_nothing(int layer, float pressX)
     {
-        var (scene, piece) = Level(MoveAxis.Axis.x, layer);
-        var press = Pixel(pressX, 2);
-        var over = Pixel(1, 2);
-        var to = Pixel(5, 2);
-        scene.World.Pointer.Source = new ScriptedPointer()
-            .PressAt(2, press.X, press.Y).MoveTo(5, over.X, over.Y).MoveTo(10, to.X, to.Y);
-
-        scene.World.Step(20);
+        var (s, piece) = Level("prefabs/wall_piece.json");
+        s.Do($"put the wall on layer {layer}", () => piece.Layer = layer)
+         .Gesture($"press at x = {pressX}, drag over the wall and on to x = 5", $$"""
+            [ { "press": [{{pressX}}, 2, 0.5] }, { "drag": { "x": 1 }, "over": 0.1 }, { "drag": { "x": 5 }, "over": 0.1 }, { "release": true } ]
+            """)
+         .Wait(0.2f);
 
         Assert.Equal(1f, piece.Position.X, 4);
     }

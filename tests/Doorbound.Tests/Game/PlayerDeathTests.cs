@@ -5,6 +5,8 @@ using Doorbound.Engine.Rendering;
 using Doorbound.Game.Damage;
 using Doorbound.Game.Players;
 
+using Doorbound.Tests.Support;
+
 namespace Doorbound.Tests.Game;
 
 /// <summary>How the character dies: only inside a trigger volume, dissolving or falling, and one death is one loss.</summary>
@@ -126,7 +128,7 @@ public sealed class PlayerDeathTests
         var player = scene.Character(Stand);
         var exit = scene.Door(new Vec3(4, GameScene.StandY, 0));
         var seen = scene.Listen(exit);
-        Assert.True(scene.World.StepUntil(() => player.IsRunning, 100));
+        scene.World.StepUntil("the character runs", () => player.IsRunning, 100);
         // A fan dropped across the path once the run is on (before, its volume would block the look).
         scene.Killer<Force>("Fan", new Vec3(2, 1, 0), new Vec3(0.5f, 2, 1), trigger: true);
 

@@ -5,6 +5,8 @@ using Doorbound.Game.Flow;
 using Doorbound.Game.Players;
 using Doorbound.Game.Portals;
 
+using Doorbound.Tests.Support;
+
 namespace Doorbound.Tests.Game;
 
 /// <summary>The run along x to the door, the walk into it, the door closing and the reload after a win.</summary>
@@ -85,7 +87,7 @@ public sealed class PlayerRunTests
         Vec3 atWin = default;
         exit.OnWin += () => atWin = player.Owner.Position;
 
-        Assert.True(world.StepUntil(() => seen.Wins > 0, 300));
+        world.StepUntil("the win", () => seen.Wins > 0, 300);
         float zAfterWin = player.Owner.Position.Z;
         Assert.Equal(atWin.Y - 0.2972909f, player.Owner.Position.Y, 3);
         Assert.Equal(new Vec3(0, 0, 1), player.Owner.Forward, new Vec3Comparer(1e-4f));
@@ -122,7 +124,7 @@ public sealed class PlayerRunTests
         bool wasRunningBefore = false;
         exit.OnWin += () => wasRunningBefore = player.IsRunning;
 
-        Assert.True(scene.World.StepUntil(() => player.IsRunning, 100));
+        scene.World.StepUntil("the character runs", () => player.IsRunning, 100);
 
         Assert.Equal(1, seen.Wins); // in the same frame as the start of the run
         Assert.True(wasRunningBefore);
@@ -140,7 +142,7 @@ public sealed class PlayerRunTests
         scene.Seconds(0.2f);
         Assert.False(player.Standing);
         Assert.False(player.IsRunning);
-        Assert.True(scene.World.StepUntil(() => seen.Wins > 0, 200));
+        scene.World.StepUntil("the win", () => seen.Wins > 0, 200);
 
         Assert.Equal(0.6f, player.Owner.Position.X, 1);
         Assert.Equal(1, seen.Wins);

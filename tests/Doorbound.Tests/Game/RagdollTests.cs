@@ -50,6 +50,29 @@ public sealed class RagdollTests
     }
 
     [Fact]
+    public void Limbs_shipped_with_their_collider_or_body_off_fall_with_them_and_limbs_on_inactive_objects_are_left()
+    {
+        var scene = new GameScene(floor: false);
+        var player = scene.Character(new Vec3(0, 5, 0));
+        var model = player.Owner.FirstChild!;
+        var colliders = model.GetAllInDescendants<Collider>().ToArray();
+        var bodies = model.GetAllInDescendants<PhysicsBody>().ToArray();
+        Assert.True(colliders.Length >= 3 && bodies.Length >= 3);
+        colliders[0].Enabled = false;
+        bodies[0].Enabled = false;
+        var hidden = colliders[^1].Owner;
+        hidden.SetActive(false);
+        scene.World.Step();
+
+        player.Owner.Get<RagdollController>()!.ActivateRagdoll();
+
+        Assert.True(colliders[0].Enabled);
+        Assert.False(bodies[0].IsKinematic);
+        Assert.All(colliders.Where(c => c.Owner.ActiveInHierarchy), c => Assert.True(c.Enabled));
+        Assert.All(hidden.GetAll<Collider>(), c => Assert.True(c.Enabled, "an inactive limb's collider is not the ragdoll's to switch"));
+    }
+
+    [Fact]
     public void The_manual_switch_turns_the_ragdoll_on_in_the_next_frame_and_clears_itself()
     {
         var scene = new GameScene();

@@ -1,3 +1,4 @@
+using Doorbound.Engine;
 using Doorbound.Engine.Analytics;
 using Doorbound.Engine.Animation;
 using Doorbound.Engine.Input;
@@ -25,7 +26,8 @@ public sealed class UIManagerTests : IDisposable
     private static readonly Vec3 FailedAt = new(0, 60, 0);
 
     private readonly MemoryAnalyticsObserver _events = new();
-    private readonly GameScene _scene = new();
+    private readonly AnalyticsClient _client = new();
+    private readonly GameScene _scene;
     private readonly UIManager _ui;
     private readonly UIText _completed, _failed, _tap;
     private readonly Animator _fade;
@@ -33,9 +35,9 @@ public sealed class UIManagerTests : IDisposable
 
     public UIManagerTests()
     {
-        var client = Analytics.Reset(new AnalyticsClient());
-        client.AddObserver(_events);
-        client.Start(new AnalyticsSettings { LogEnabled = false, WriteEventsFile = false }, "ZZZZZZZZZZZZZZZZZZZZ");
+        _client.AddObserver(_events);
+        _client.Start(new AnalyticsSettings { LogEnabled = false, WriteEventsFile = false }, "ZZZZZZZZZZZZZZZZZZZZ");
+        _scene = new GameScene(new World(new WorldOptions { FrameTime = GameScene.FrameTime, Analytics = _client }));
         var w = _scene.World;
         var canvas = w.CreateObject("Canvas");
         canvas.Add<Canvas>();
@@ -68,7 +70,7 @@ public sealed class UIManagerTests : IDisposable
 
     private Exit Exit { get; }
 
-    public void Dispose() => Analytics.Reset();
+    public void Dispose() => _client.Shutdown();
 
     [Theory]
     [InlineData(1)]

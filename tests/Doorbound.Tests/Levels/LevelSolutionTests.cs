@@ -1,17 +1,20 @@
 namespace Doorbound.Tests.Levels;
 
-/// <summary>Each level is won by its recorded solution, and not won by waiting.</summary>
+/// <summary>
+/// Every level of the build order is won by its recorded solution, is not won by waiting, and is not won
+/// by its recorded wrong play: a level without both files fails here.
+/// </summary>
 public class LevelSolutionTests
 {
+    public static TheoryData<int> Levels => LevelSet.Numbers;
+
     [Theory]
-    [InlineData(1, "level1.json")]
-    [InlineData(2, "level2.json")]
-    [InlineData(3, "level3.json")]
-    [InlineData(4, "level4.json")]
-    [InlineData(5, "level5.json")]
-    public void The_recorded_solution_wins_the_level_and_the_next_one_starts(int level, string solution)
+    [MemberData(nameof(Levels))]
+    public void The_recorded_solution_wins_the_level_and_the_next_one_starts(int level)
     {
-        var run = LevelRun.Play(level, 800, solution);
+        string solution = LevelSet.Solution(level);
+        Assert.True(LevelSet.Recorded(solution), $"level {level} has no recorded solution Levels/Solutions/{solution}");
+        var run = LevelRun.Play(level, 1200, solution);
         var events = run.Events.Select(e => e.Name).ToList();
         Assert.DoesNotContain(run.Messages, m => m.StartsWith("Solution stopped"));
         Assert.Equal($"Level {level} started", events[0]);
@@ -25,15 +28,44 @@ public class LevelSolutionTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(Levels))]
     public void Doing_nothing_for_thirty_seconds_does_not_win(int level)
     {
         var run = LevelRun.Play(level, 1800, null);
+        Assert.DoesNotContain(run.Events, e => e.Name.EndsWith(" completed!"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Doing_nothing_in_the_first_levels_neither_wins_nor_loses(int level)
+    {
+        var run = LevelRun.Play(level, 1800, null);
         Assert.Equal(new[] { $"Level {level} started" }, run.Events.Select(e => e.Name));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_recorded_wrong_play_does_not_win(int level)
+    {
+        string wrong = LevelSet.WrongPlay(level);
+        Assert.True(LevelSet.Recorded(wrong), $"level {level} has no recorded wrong play Levels/Solutions/{wrong}");
+        var run = LevelRun.Play(level, 1200, wrong);
+        Assert.DoesNotContain(run.Messages, m => m.StartsWith("Solution stopped"));
+        Assert.Equal($"Level {level} started", run.Events[0].Name);
+        Assert.DoesNotContain(run.Events, e => e.Name == $"Level {level} completed!");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Ten_minutes_of_idle_play_log_no_error(int level)
+    {
+        var run = LevelRun.Play(level, 36_000, null);
+        var errors = run.Trace.Where(e => e.TryGetProperty("level", out var l) && l.GetString() == "error")
+            .Select(e => e.GetProperty("message").GetString()).ToList();
+        Assert.True(errors.Count == 0, string.Join(" | ", errors));
+        Assert.Equal($"Level {level} started", run.Events[0].Name);
     }
 
     [Fact]
@@ -51,7 +83,7 @@ public class LevelSolutionTests
     [Theory]
     [InlineData(4, "level4-wrong.json", false)]
     [InlineData(5, "level5-wrong.json", true)]
-    public void The_wrong_play_of_a_portal_level_does_not_win_it(int level, string play, bool loses)
+    public void The_wrong_play_of_a_portal_level_loses_it_or_leaves_it_unwon(int level, string play, bool loses)
     {
         var run = LevelRun.Play(level, 1500, play);
         var events = run.Events.Select(e => e.Name).ToList();

@@ -1,3 +1,4 @@
+using Doorbound;
 using Doorbound.Engine;
 using Doorbound.Engine.Logging;
 using Doorbound.Engine.Maths;
@@ -9,7 +10,7 @@ public class ParticleTests
 {
     private static (World world, ParticleEmitter emitter) Make(Action<ParticleEmitter> setup, Vec3? at = null, Quat? rotation = null)
     {
-        var world = new World();
+        var world = GameWiring.Wire(new World());
         var o = world.CreateObject("Sparks");
         o.Position = at ?? new Vec3(1, 2, 3);
         o.Rotation = rotation ?? Quat.Identity;

@@ -185,4 +185,125 @@ public class BodyTests
         Assert.Equal(1, log.Count(m => m.Contains("'Flat'")));
         Assert.False(w.Physics().Raycast(new Vec3(0, 10, 0), Vec3.Down, out var h, 20, 1 << 3));
     }
+
+    [Fact]
+    public void Kinematic_body_under_a_moving_dynamic_parent_follows_its_place_and_turn()
+    {
+        // A ragdoll's kinematic limbs ride on a simulated root that nothing writes from code.
+        var w = Scene.NewWorld();
+        var root = w.CreateObject("Root");
+        root.Position = new Vec3(-3, 2, 1);
+        var rootBody = root.Add<PhysicsBody>();
+        rootBody.UseGravity = false;
+        rootBody.angularDrag = 0;
+        rootBody.ApplySettings();
+        var limb = new SceneObject("Limb");
+        limb.LocalPosition = new Vec3(2, 0, 0);
+        limb.Add<BoxCollider>().size = new Vec3(2, 0.2f, 0.2f); // long along the root's x
+        limb.Add<PhysicsBody>().isKinematic = true;
+        w.Spawn(limb, root);
+        w.Step();
+
+        rootBody.Velocity = new Vec3(1, 0, 0);
+        rootBody.AngularVelocity = new Vec3(0, MathF.PI / 2, 0); // a quarter turn per second
+        w.Step(50);
+        rootBody.Velocity = Vec3.Zero;
+        rootBody.AngularVelocity = Vec3.Zero;
+        w.Step();
+
+        // The root has come 1 unit along x and turned 90 degrees: its x axis now points along world -z.
+        Assert.True(Vec3.Distance(new Vec3(-2, 2, 1), root.Position) < 1e-3f, $"root at {root.Position}");
+        Assert.True(Quat.Angle(Quat.Euler(0, 90, 0), root.Rotation) < 0.5f, $"root turned {root.EulerAngles}");
+        var far = root.TransformPoint(new Vec3(2.9f, 0, 0));  // near the limb's outer end
+        var near = root.TransformPoint(new Vec3(1.1f, 0, 0)); // near its inner end
+        Assert.True(Vec3.Distance(new Vec3(-2, 2, -1.9f), far) < 0.05f, $"{far}");
+        foreach (var p in new[] { far, near })
+        {
+            Assert.True(w.Physics().Raycast(p + new Vec3(0, 5, 0), Vec3.Down, out var hit), $"nothing at {p}");
+            Assert.Same(limb, hit.Object);
+            Assert.Equal(5 - 0.1f, hit.Distance, 3);
+        }
+        // Where the limb lay before the root moved and turned, there is nothing now.
+        Assert.False(w.Physics().Raycast(new Vec3(-0.1f, 7, 1), Vec3.Down, out _));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(5f)]
+    [InlineData(20f)]
+    public void Linear_drag_takes_its_share_of_the_speed_every_step(float drag)
+    {
+        var w = Scene.NewWorld();
+        var puck = Scene.Box(w, "Puck", new Vec3(0, 10, 0), Vec3.One);
+        var body = puck.Get<PhysicsBody>()!;
+        body.UseGravity = false;
+        body.drag = drag;
+        body.ApplySettings();
+        body.Velocity = new Vec3(6, 0, -8);
+        w.Step(10);
+        // Each 0.02 s step keeps 1 / (1 + drag * 0.02) of the speed.
+        float kept = MathF.Pow(1f / (1f + drag * 0.02f), 10);
+        Assert.True(Vec3.Distance(new Vec3(6, 0, -8) * kept, body.Velocity) < 1e-4f * 10, $"{body.Velocity}, expected {new Vec3(6, 0, -8) * kept}");
+    }
+
+    [Fact]
+    public void A_force_acts_in_the_next_step_only_and_an_impulse_at_once()
+    {
+        var w = Scene.NewWorld();
+        var crate = Scene.Box(w, "Crate", new Vec3(0, 10, 0), Vec3.One);
+        var body = crate.Get<PhysicsBody>()!;
+        body.UseGravity = false;
+        body.mass = 2;
+        body.angularDrag = 0;
+        body.ApplySettings();
+        w.Step();
+
+        body.AddImpulse(new Vec3(0, 4, 0)); // 4 / 2 kg: 2 units per second at once
+        Assert.Equal(new Vec3(0, 2, 0), body.Velocity);
+
+        body.AddForce(new Vec3(10, 0, -4)); // for one step of 0.02 s on 2 kg: (0.1, 0, -0.04)
+        w.Step();
+        Assert.True(Vec3.Distance(new Vec3(0.1f, 2, -0.04f), body.Velocity) < 1e-5f, $"{body.Velocity}");
+        w.Step(3);
+        Assert.True(Vec3.Distance(new Vec3(0.1f, 2, -0.04f), body.Velocity) < 1e-5f, $"{body.Velocity}");
+    }
+
+    [Fact]
+    public void A_kinematic_turn_arrives_within_the_step_and_turns_its_collider()
+    {
+        var w = Scene.NewWorld();
+        var gate = Scene.Box(w, "Gate", new Vec3(4, 0, 0), new Vec3(2, 0.2f, 0.2f), kinematic: true);
+        var body = gate.Get<PhysicsBody>()!;
+        w.Step();
+        var target = Quat.Euler(0, 90, 0);
+        body.MoveRotation(target);
+        w.Step();
+        Assert.True(Quat.Angle(target, gate.Rotation) < 1e-2f, $"turned to {gate.EulerAngles}");
+        w.Step(5); // no new target: it stays where the move left it
+        Assert.True(Quat.Angle(target, gate.Rotation) < 1e-2f, $"drifted to {gate.EulerAngles}");
+        Assert.Equal(new Vec3(4, 0, 0), gate.Position);
+        // The long side now runs along z.
+        Assert.True(w.Physics().Raycast(new Vec3(4, 5, 0.9f), Vec3.Down, out var hit));
+        Assert.Same(gate, hit.Object);
+        Assert.False(w.Physics().Raycast(new Vec3(4.9f, 5, 0), Vec3.Down, out _));
+    }
+
+    [Theory]
+    [InlineData(false)] // level geometry
+    [InlineData(true)]  // a kinematic piece
+    public void Bodies_resting_on_a_collider_that_goes_away_wake_and_fall(bool kinematicSupport)
+    {
+        var w = Scene.NewWorld();
+        var support = kinematicSupport
+            ? Scene.Box(w, "Shelf", new Vec3(0, -0.5f, 0), new Vec3(4, 1, 4), kinematic: true)
+            : Scene.Floor(w, "Shelf", 4);
+        var crate = Scene.Box(w, "Crate", new Vec3(0, 0.5f, 0), Vec3.One);
+        var body = crate.Get<PhysicsBody>()!;
+        Assert.True(w.StepUntil(() => body.IsSleeping, 600), "the crate never fell asleep");
+
+        support.Get<BoxCollider>()!.Enabled = false;
+        w.Step(25); // half a second of free fall: 1.2 units
+        Assert.True(crate.Position.Y < -0.5f, $"crate at {crate.Position}");
+    }
 }

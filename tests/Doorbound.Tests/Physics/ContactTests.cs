@@ -1,4 +1,5 @@
 using Doorbound.Engine.Maths;
+using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
 
 namespace Doorbound.Tests.Physics;
@@ -97,5 +98,83 @@ public class ContactTests
         Assert.Equal(1, childLog.Begins);
         Assert.True(child.Position.Y is > 0.45f and < 0.55f, $"child at {child.Position}, root at {root.Position}");
         Assert.Same(root.Get<PhysicsBody>(), child.Get<BoxCollider>()!.Body);
+    }
+
+    [Theory]
+    [InlineData(0)] // the floor's collider made before both crates
+    [InlineData(1)] // between them
+    [InlineData(2)] // after both
+    public void One_collider_touching_two_others_gives_two_pairs_whatever_their_order(int floorMadeAs)
+    {
+        var w = Scene.NewWorld();
+        var made = new List<string>();
+        SceneObject? floor = null;
+        for (int i = 0; i < 3; i++)
+        {
+            if (i == floorMadeAs) { floor = Scene.Floor(w); made.Add("Floor"); }
+            else
+            {
+                string name = made.Contains("Left") ? "Right" : "Left";
+                Scene.Box(w, name, new Vec3(name == "Left" ? -2 : 2, 0.6f, 0), Vec3.One);
+                made.Add(name);
+            }
+        }
+        var floorLog = floor!.Add<ContactLog>();
+        var left = w.FindObject("/Left")!.Add<ContactLog>();
+        var right = w.FindObject("/Right")!.Add<ContactLog>();
+
+        w.Step(30);
+
+        Assert.Equal(new[] { "begin Left", "begin Right" }, floorLog.Lines.Where(l => l.StartsWith("begin")).Order());
+        Assert.Equal(2, w.Physics().ContactPairCount);
+        Assert.Equal(new[] { "begin Floor" }, left.Lines.Where(l => l.StartsWith("begin")));
+        Assert.Equal(new[] { "begin Floor" }, right.Lines.Where(l => l.StartsWith("begin")));
+        Assert.Equal(left.Stays + right.Stays, floorLog.Stays); // one stay per pair and step
+    }
+
+    [Fact]
+    public void Contact_points_lie_midway_between_the_touching_faces_with_their_gap_as_separation()
+    {
+        // A crate of 1 x 1 x 2 resting flat on the floor (top face y = 0), away from the origin.
+        var w = Scene.NewWorld();
+        var floor = Scene.Floor(w);
+        var crate = Scene.Box(w, "Crate", new Vec3(3, 0.6f, -1), new Vec3(1, 1, 2));
+        w.Step(100);
+        var onCrate = crate.Add<PointLog>();
+        var onFloor = floor.Add<PointLog>();
+        w.Step();
+
+        float bottom = crate.Position.Y - 0.5f; // the crate's bottom face, a little below the floor's top
+        Assert.InRange(bottom, -0.03f, 0.001f);
+        Assert.True(Quat.Angle(Quat.Identity, crate.Rotation) < 0.1f);
+        foreach (var (log, normal) in new[] { (onCrate, Vec3.Up), (onFloor, Vec3.Down) })
+        {
+            Assert.InRange(log.Points.Count, 1, 4);
+            foreach (var p in log.Points)
+            {
+                Assert.Equal(bottom / 2, p.Point.Y, 3);   // halfway between the floor's top and the crate's bottom
+                Assert.Equal(bottom, p.Separation, 3);    // the gap: below 0 while they overlap
+                Assert.InRange(p.Point.X, 2.5f - 1e-3f, 3.5f + 1e-3f);
+                Assert.InRange(p.Point.Z, -2f - 1e-3f, 0f + 1e-3f);
+                Assert.True(Scene.SquaredDifference(normal, p.Normal) < 1e-10f, $"normal {p.Normal}");
+            }
+        }
+        // The points span the crate's footprint: its corners are where it rests.
+        Assert.Equal(2.5f, onCrate.Points.Min(p => p.Point.X), 2);
+        Assert.Equal(3.5f, onCrate.Points.Max(p => p.Point.X), 2);
+        Assert.Equal(-2f, onCrate.Points.Min(p => p.Point.Z), 2);
+        Assert.Equal(0f, onCrate.Points.Max(p => p.Point.Z), 2);
+    }
+
+    /// <summary>Keeps the contact points of the latest stay callback.</summary>
+    private sealed class PointLog : Component
+    {
+        public readonly List<ContactPoint> Points = new();
+
+        protected internal override void OnCollisionStay(Collision c)
+        {
+            Points.Clear();
+            Points.AddRange(c.Contacts);
+        }
     }
 }

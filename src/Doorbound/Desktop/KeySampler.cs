@@ -1,0 +1,34 @@
+using Raylib_cs;
+
+namespace Doorbound.Desktop;
+
+/// <summary>The keys the game answers to, gathered over every input poll of a frame so no key press is missed.</summary>
+public sealed class KeySampler
+{
+    private static readonly KeyboardKey[] Watched =
+    {
+        KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.R, KeyboardKey.P, KeyboardKey.M,
+        KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Enter, KeyboardKey.Space,
+    };
+
+    private readonly HashSet<KeyboardKey> _gathering = new();
+    private readonly HashSet<KeyboardKey> _frame = new();
+
+    /// <summary>Reads which watched keys went down in the latest poll.</summary>
+    public void Sample()
+    {
+        foreach (var k in Watched)
+            if (Raylib.IsKeyPressed(k)) _gathering.Add(k);
+    }
+
+    /// <summary>Starts a frame: the keys gathered since the last one become this frame's.</summary>
+    public void BeginFrame()
+    {
+        _frame.Clear();
+        _frame.UnionWith(_gathering);
+        _gathering.Clear();
+    }
+
+    /// <summary>Whether the key went down since the last frame.</summary>
+    public bool Pressed(KeyboardKey key) => _frame.Contains(key);
+}

@@ -1,0 +1,29 @@
+using Doorbound.Engine;
+using Doorbound.Engine.Content;
+using Doorbound.Game.Flow;
+
+namespace Doorbound;
+
+/// <summary>
+/// What the executable plugs into the engine for this game: the component assemblies content may name and
+/// the particle presets. The engine itself names no game assembly; everything the game adds comes from here.
+/// </summary>
+public static class GameWiring
+{
+    /// <summary>Adds the game's component types (Kinetta's and the game's) and its presets to the world.</summary>
+    public static World Wire(World world)
+    {
+        AddGame(world.ContentKinds);
+        world.ParticlePresets.Add(Confetti.PresetName, Confetti.Apply);
+        return world;
+    }
+
+    /// <summary>The content kinds of the game, for checking content without a world.</summary>
+    public static ContentKinds ContentKinds() => AddGame(new ContentKinds());
+
+    private static ContentKinds AddGame(ContentKinds kinds)
+    {
+        kinds.Components.RegisterAssembly(typeof(Kinetta.Kinetta).Assembly).RegisterAssembly(typeof(LevelManager).Assembly);
+        return kinds;
+    }
+}

@@ -1,0 +1,40 @@
+using Doorbound.Rendering;
+
+namespace Doorbound.Tests.Desktop;
+
+/// <summary>A shader's #include reads a file of the shader folder only: no absolute path, no "../", no link out.</summary>
+public sealed class ShaderIncludeTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("doorbound-shaders-").FullName;
+    private string Shaders => Path.Combine(_root, "content", "shaders");
+
+    public ShaderIncludeTests()
+    {
+        Directory.CreateDirectory(Shaders);
+        File.WriteAllText(Path.Combine(Shaders, "common.glsl"), "float shared_part;");
+        File.WriteAllText(Path.Combine(_root, "content", "outside.glsl"), "float above_shaders;");
+        File.WriteAllText(Path.Combine(_root, "secret.glsl"), "float out_of_content;");
+        if (OperatingSystem.IsLinux()) File.CreateSymbolicLink(Path.Combine(Shaders, "link.glsl"), Path.Combine(_root, "secret.glsl"));
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [Theory]
+    [InlineData("common.glsl", "float shared_part;", null)]
+    [InlineData("/etc/hostname", "// missing /etc/hostname", "is a rooted path")]
+    [InlineData("../outside.glsl", "// missing ../outside.glsl", "leaves content/")]
+    [InlineData("../../secret.glsl", "// missing ../../secret.glsl", "leaves content/")]
+    [InlineData("link.glsl", "// missing link.glsl", "goes through a link that leaves content/")]
+    [InlineData("nothing.glsl", "// missing nothing.glsl", "does not exist")]
+    public void Includes_are_read_through_the_content_path_check(string include, string expanded, string? reported)
+    {
+        if (include == "link.glsl" && !OperatingSystem.IsLinux()) return;
+        var reports = new List<string>();
+
+        string source = ShaderSource.Expand(Shaders, $"#version 330\n#include \"{include}\"\nvoid main() {{}}\n", reports.Add);
+
+        Assert.Equal($"#version 330\n{expanded}\nvoid main() {{}}\n", source);
+        if (reported is null) Assert.Empty(reports);
+        else Assert.Contains(reported, Assert.Single(reports));
+    }
+}

@@ -1,0 +1,119 @@
+using Doorbound.Engine.Maths;
+using Doorbound.Engine.Objects;
+using Doorbound.Engine.Rendering;
+using Doorbound.Engine.UI;
+using Doorbound.Game.Portals;
+using Doorbound.Tests.Flow;
+
+namespace Doorbound.Tests.Levels;
+
+/// <summary>What the player sees of a level: the frame on any window shape, the drag under the pointer, the fades.</summary>
+[Collection(AnalyticsCollection.Name)]
+public sealed class LevelViewTests
+{
+    public static TheoryData<int, int, int> LevelsAndScreens()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (int level in new[] { 1, 2, 3 })
+            foreach (var (w, h) in new[] { (1280, 720), (720, 1280), (500, 700), (1280, 240) })
+                data.Add(level, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndScreens))]
+    public void The_designed_frame_is_whole_on_screen_and_the_backdrop_fills_the_rest(int number, int width, int height)
+    {
+        var level = new ContentLevel(number, width, height);
+        var camera = level.World.MainCamera!;
+        // The designed 16:9 frame around the view centre (0, 3) on the drag plane, the character and the door.
+        float halfW = 5f * 16f / 9f - 0.05f;
+        var points = new[]
+        {
+            new Vec3(-halfW, -1.95f, 0), new Vec3(halfW, -1.95f, 0), new Vec3(-halfW, 7.95f, 0), new Vec3(halfW, 7.95f, 0),
+            level.Player.Owner.Position, level.Exit.Owner.Position,
+        };
+        foreach (var p in points)
+        {
+            var vp = camera.WorldToViewportPoint(p);
+            Assert.True(vp.X is >= 0 and <= 1 && vp.Y is >= 0 and <= 1, $"{p} is at viewport {vp} on {width}x{height}");
+        }
+        // Every corner of the screen looks onto the backdrop (or the ground below the floor), never past its edge.
+        var backdrop = level.Find("Backdrop");
+        float front = backdrop.Position.Z - backdrop.LocalScale.Z / 2;
+        foreach (var (x, y) in new[] { (0f, 0f), (width, 0f), (0f, height), (width, (float)height) })
+        {
+            var ray = camera.ScreenPointToRay(new Vec2(x, y));
+            var hit = ray.Origin + ray.Direction * ((front - ray.Origin.Z) / ray.Direction.Z);
+            Assert.InRange(hit.X, backdrop.Position.X - backdrop.LocalScale.X / 2, backdrop.Position.X + backdrop.LocalScale.X / 2);
+            Assert.InRange(hit.Y, backdrop.Position.Y - backdrop.LocalScale.Y / 2, backdrop.Position.Y + backdrop.LocalScale.Y / 2);
+        }
+    }
+
+    public static TheoryData<int, string, int, int> Pieces()
+    {
+        var data = new TheoryData<int, string, int, int>();
+        foreach (var (w, h) in new[] { (1280, 720), (720, 1280) })
+        {
+            data.Add(1, "Wall", w, h);
+            data.Add(2, "Gate", w, h);
+            data.Add(3, "Wall", w, h);
+            data.Add(3, "LaserGate", w, h);
+        }
+        return data;
+    }
+
+    // The camera looks down a little, so the point the drag takes lies on a plane tilted against z = 0: the piece
+    // must still stay under the pointer, within a few pixels, wherever on the drag area the pointer is.
+    [Theory]
+    [MemberData(nameof(Pieces))]
+    public void A_dragged_piece_stays_under_the_pointer_across_the_screen(int number, string name, int width, int height)
+    {
+        var level = new ContentLevel(number, width, height);
+        var piece = level.Find(name);
+        bool alongX = IsAlongX(piece);
+        level.World.Step(5);
+        var start = level.Pixel(piece.Position);
+        long f = level.NextFrame;
+        level.Pointer.PressAt(f, start.X, start.Y);
+        float worst = 0;
+        for (int i = 0; i <= 8; i++)
+        {
+            float t = 0.12f + 0.76f * i / 8f;
+            var to = alongX ? new Vec2(t * width, start.Y) : new Vec2(start.X, t * height);
+            level.Pointer.MoveTo(f + 1 + i * 4, to.X, to.Y);
+            level.World.Step((int)(f + 1 + i * 4 + 3 - level.World.Clock.Frame));
+            var seen = level.Pixel(piece.Position);
+            float off = alongX ? MathF.Abs(seen.X - to.X) : MathF.Abs(seen.Y - to.Y);
+            worst = MathF.Max(worst, off);
+        }
+        Assert.True(worst <= 6f, $"{name} in level {number} at {width}x{height} strays {worst:0.0} px from the pointer");
+    }
+
+    private static bool IsAlongX(Doorbound.Engine.Objects.SceneObject piece) =>
+        (MoveAxis.Axis)Settings.Of(typeof(MoveAxis)).Single(f => f.Name == "_axis").GetValue(piece.Get<MoveAxis>())! == MoveAxis.Axis.x;
+
+    [Fact]
+    public void A_level_opens_in_the_colour_the_last_one_faded_to_and_clears_within_a_second()
+    {
+        var loader = new ContentLevel(1);
+        loader.World.Scenes.LoadNow(0);
+        var between = loader.World.MainCamera!.backgroundColor;
+
+        var level = new ContentLevel(1);
+        var fade = level.Find("Fade").Get<UIImage>()!;
+        level.World.Step();
+        Assert.Equal(1f, fade.color.A, 2);
+        Assert.Equal((between.R, between.G, between.B), (fade.color.R, fade.color.G, fade.color.B));
+        level.World.Step(60);
+        Assert.Equal(0f, fade.color.A, 2);
+
+        // A loss: the fade ends fully dark, in the same colour, before the loader is loaded again.
+        level.Player.Owner.Position = new Vec3(level.Player.Owner.Position.X, -9.5f, 0);
+        Assert.True(level.StepUntil(() => level.Exit.HasLost, 120));
+        level.World.Step(148); // the last frame before the reload, 2.5 s after the loss
+        Assert.Same(fade, level.Find("Fade").Get<UIImage>());
+        Assert.Equal(1f, fade.color.A, 2);
+        Assert.Equal((between.R, between.G, between.B), (fade.color.R, fade.color.G, fade.color.B));
+    }
+}
