@@ -85,6 +85,7 @@ public class LevelSolutionTests
     [InlineData(5, "level5-wrong.json", true)]
     [InlineData(6, "level6-wrong.json", false)]
     [InlineData(7, "level7-wrong.json", false)]
+    [InlineData(8, "level8-wrong.json", true)]
     public void The_wrong_play_of_a_portal_level_loses_it_or_leaves_it_unwon(int level, string play, bool loses)
     {
         var run = LevelRun.Play(level, 1500, play);
