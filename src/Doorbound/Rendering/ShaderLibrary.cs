@@ -19,6 +19,7 @@ public sealed class LoadedShader
         LightColor = Locate("lightColor");
         Ambient = Locate("ambientColor");
         Time = Locate("_Time");
+        SlicePivot = Locate("slicePivot");
     }
 
     /// <summary>The shader's name under content/shaders/.</summary>
@@ -44,6 +45,9 @@ public sealed class LoadedShader
 
     /// <summary>Location of the game time.</summary>
     public int Time { get; }
+
+    /// <summary>Location of the point a cut measures its sides from, filled per draw (-1 when absent).</summary>
+    public int SlicePivot { get; }
 
     /// <summary>The material bound to this program last, and its version, so repeated draws skip the uploads.</summary>
     public object? LastMaterial;
