@@ -112,12 +112,14 @@ public sealed class Animator : Component
             var t = transitions[i];
             if (t.From == AnimatorTransition.AnyState ? t.To == _state : t.From != _state) continue;
             if (t.ExitTime is { } exit && NormalizedTime() < exit) continue;
+            // Index loops: walking the conditions through their interface would allocate an enumerator each frame.
+            var conditions = t.Conditions;
             bool holds = true;
-            foreach (var c in t.Conditions)
-                if (_values[c.Parameter] != c.Value) { holds = false; break; }
+            for (int k = 0; k < conditions.Count && holds; k++)
+                holds = _values[conditions[k].Parameter] == conditions[k].Value;
             if (!holds) continue;
-            foreach (var c in t.Conditions)
-                if (_bound.Parameters[c.Parameter].Kind == AnimatorParameterKind.Trigger) _values[c.Parameter] = false;
+            for (int k = 0; k < conditions.Count; k++)
+                if (_bound.Parameters[conditions[k].Parameter].Kind == AnimatorParameterKind.Trigger) _values[conditions[k].Parameter] = false;
             Enter(t.To);
             return;
         }
