@@ -16,7 +16,17 @@ public sealed class MeshRenderer : Component
     /// <summary>The materials as set in the scene (shared with other renderers).</summary>
     public Material[] sharedMaterials = Array.Empty<Material>();
 
+    /// <summary>
+    /// The object whose position a cutting shader measures its sides from (it hides the side of the cut away
+    /// from this point); none means the renderer's own object. A model made of several meshes names one
+    /// point for all of them, so that they are all cut the same way.
+    /// </summary>
+    public SceneObject? slicePivot;
+
     private bool _ownMaterials;
+
+    /// <summary>The world position a cut is measured from: the slice pivot's, else this object's.</summary>
+    public Maths.Vec3 SlicePivotPosition => slicePivot.IsAlive() ? slicePivot.Position : Owner.Position;
 
     /// <summary>The first shared material.</summary>
     public Material? SharedMaterial

@@ -208,6 +208,8 @@ public sealed class SceneRenderer : IDisposable
             var shader = _shaders.Get(m.Shader);
             var rl = Prepare(shader);
             Bind(shader, m);
+            if (shader.SlicePivot >= 0)
+                Raylib.SetShaderValue(shader.Shader, shader.SlicePivot, ToVector(r.SlicePivotPosition), ShaderUniformDataType.Vec3);
             SetHighlight(shader, IsHighlighted(r.Owner) ? HighlightAmount : 0f);
             Raylib.DrawMesh(mesh, rl, transform);
             DrawCalls++;

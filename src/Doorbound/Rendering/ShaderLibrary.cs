@@ -19,6 +19,7 @@ public sealed class LoadedShader
         LightColor = Locate("lightColor");
         Ambient = Locate("ambientColor");
         Time = Locate("_Time");
+        SlicePivot = Locate("slicePivot");
         LightVP = Locate("lightVP");
         ShadowMap = Locate("shadowMap");
         ShadowStrength = Locate("shadowStrength");
@@ -49,6 +50,9 @@ public sealed class LoadedShader
 
     /// <summary>Location of the game time.</summary>
     public int Time { get; }
+
+    /// <summary>Location of the point a cut measures its sides from, filled per draw (-1 when absent).</summary>
+    public int SlicePivot { get; }
 
     /// <summary>Location of the world-to-light-clip matrix of the shadow map.</summary>
     public int LightVP { get; }

@@ -47,10 +47,11 @@ public sealed class LevelControlsTests
     [InlineData(1, 0, 1)]
     [InlineData(3, 0, 3)]
     [InlineData(2, 3, 3)] // level 2 replayed after reaching 3: all three stay open
-    [InlineData(9, 0, 3)] // past the last level: every level
+    [InlineData(999, 0, 0)] // past the last level: every level (0 stands for all of them)
     public void The_level_select_offers_the_levels_reached_and_keeps_them_after_a_choice(int counter, int reached, int offered)
     {
         var level = new ContentLevel(Math.Min(counter, 3));
+        if (offered == 0) offered = level.World.Scenes.BuildOrder.Count - 1;
         var prefs = level.World.Prefs;
         prefs.SetInt("Level", counter);
         if (reached > 0) prefs.SetInt(SavedValues.ReachedKey, reached);

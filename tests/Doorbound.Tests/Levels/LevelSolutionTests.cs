@@ -21,7 +21,8 @@ public class LevelSolutionTests
         int won = events.IndexOf($"Level {level} completed!");
         Assert.True(won > 0, string.Join(" | ", events));
         Assert.Equal($"Level {level + 1} started", events.ElementAtOrDefault(won + 1));
-        Assert.DoesNotContain(events, e => e.EndsWith(" failed!"));
+        // This level's failure only: the next level plays on untouched, and in some of them the enemies shoot.
+        Assert.DoesNotContain($"Level {level} failed!", events);
         // The reload comes five seconds (300 frames) after the win.
         var frames = run.Events.Select(e => e.Frame).ToList();
         Assert.InRange(frames[won + 1] - frames[won], 299, 302);
@@ -77,5 +78,20 @@ public class LevelSolutionTests
         Assert.Equal(new[] { "Level 3 started", "Level 3 failed!", "Level 3 started" }, events);
         var frames = run.Events.Select(e => e.Frame).ToList();
         Assert.InRange(frames[2] - frames[1], 149, 152); // 2.5 s after the loss
+    }
+
+    /// <summary>The portal levels' wrong plays: each ends in a loss and a replay, or leaves the level unwon.</summary>
+    [Theory]
+    [InlineData(4, "level4-wrong.json", false)]
+    [InlineData(5, "level5-wrong.json", true)]
+    public void The_wrong_play_of_a_portal_level_does_not_win_it(int level, string play, bool loses)
+    {
+        var run = LevelRun.Play(level, 1500, play);
+        var events = run.Events.Select(e => e.Name).ToList();
+        Assert.DoesNotContain(run.Messages, m => m.StartsWith("Solution stopped"));
+        var expected = loses
+            ? new[] { $"Level {level} started", $"Level {level} failed!", $"Level {level} started" }
+            : new[] { $"Level {level} started" };
+        Assert.Equal(expected, events);
     }
 }

@@ -115,4 +115,43 @@ public sealed class PortalPressTests
         w.World.Step(2);
         Assert.Equal(!pressed, a.Enabled);
     }
+
+    [Fact]
+    public void A_pair_made_off_in_the_scene_starts_dark_at_both_ends_and_a_tap_switches_it_on()
+    {
+        var w = new PortalWorld();
+        var (a, b) = w.Pair(new Vec3(0, 1, 0), new Vec3(0, 90, 0), new Vec3(5, 2, 0), new Vec3(0, -90, 0), enabled: false);
+        w.World.Pointer.Source = PressA(3, 4);
+        w.World.Step();
+        Assert.False(a.Enabled || b.Enabled);
+        Assert.Equal((Rgba.Black, Rgba.Black), (PortalWorld.ScreenOf(a), PortalWorld.ScreenOf(b)));
+        Assert.Equal(new[] { "ENABLE", "ENABLE" }, w.Lines);
+        w.World.Step(3);
+        Assert.True(a.Enabled && b.Enabled);
+        Assert.Equal((PortalWorld.ColorA, PortalWorld.ColorA), (PortalWorld.ScreenOf(a), PortalWorld.ScreenOf(b)));
+    }
+
+    [Fact]
+    public void A_pair_that_comes_on_while_a_traveller_is_inside_keeps_tracking_it()
+    {
+        var (w, a, b) = Pair();
+        var t = w.Traveller(new Vec3(-0.3f, 1.3f, 0.2f));
+        w.World.Step();
+        Assert.Equal(new[] { t }, a.trackedTravellers);
+        var block = w.World.CreateObject("Block");
+        block.Position = new Vec3(5, 2, 0);
+        block.Add<PhysicsBody>().isKinematic = true;
+        block.Add<BoxCollider>().size = new Vec3(0.4f, 0.4f, 0.4f);
+        block.Add<StopPortal>();
+        w.World.Step(2);
+        Assert.False(a.Enabled);
+        block.Position = new Vec3(5, 8, 0); // its leaving switches the pair on, with both volumes off and on
+        w.World.Step(2);
+        Assert.True(a.Enabled && b.Enabled);
+        Assert.Equal(new[] { t }, a.trackedTravellers);
+        Assert.True(a.Teleportating && b.Teleportating);
+        Assert.Same(t, b.TravaledObject);
+        Assert.True(t.Owner.Get<BoxCollider>()!.IsTrigger);
+        Assert.DoesNotContain("OFF TELEPORTATING", w.Lines);
+    }
 }
