@@ -100,7 +100,7 @@ public sealed class DesktopSession : IDisposable
     private bool MenuFrame(Action<bool> drawn, bool answer)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        _menu.SoundLabel = Sound?.Settings.Label ?? "Sound: none";
+        _menu.SoundLabel = Sound?.Settings.Label ?? "Sound: no device";
         var choice = MenuChoice.None;
         int level = 0;
         if (!answer) { }
