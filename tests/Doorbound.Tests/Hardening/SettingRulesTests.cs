@@ -45,4 +45,25 @@ public sealed class SettingRulesTests
         Assert.Contains(run.ErrorLines, l => l.StartsWith("error: Scene 2 (level2) failed to build: " + start) && l.EndsWith(problem));
         Assert.Equal("doorbound: 1 scene build failed during the run (see the errors above)", run.ErrorLines[^1]);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    public void A_level_count_the_build_order_does_not_have_is_refused(int maxLevels)
+    {
+        using var content = new ContentCopy();
+        string loader = File.ReadAllText(content["scenes/loader.json"]);
+        Assert.Contains("\"_maxLevels\": 5", loader);
+        content.Write("scenes/loader.json", loader.Replace("\"_maxLevels\": 5", $"\"_maxLevels\": {maxLevels}"));
+        File.WriteAllText(Path.Combine(content.Home, "prefs.json"), """{"int":{"Level":7},"float":{}}""");
+        string problem = "scenes/loader.json: objects[1].components[0]._maxLevels: LevelManager._maxLevels must be a level's build index, " +
+                         $"1 to 5 (the build order has 6 scenes), is {maxLevels}";
+
+        var check = content.Check();
+        var run = content.Run("--headless", "--frames", "20");
+
+        Assert.Contains(problem, check.Stdout.Split('\n'));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("error: Scene 0 (loader) failed to build: " + problem, run.ErrorLines);
+    }
 }
