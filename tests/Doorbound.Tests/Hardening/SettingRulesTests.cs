@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Doorbound.Tests.Support;
 
 namespace Doorbound.Tests.Hardening;
@@ -48,16 +49,18 @@ public sealed class SettingRulesTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(9)]
+    [InlineData(-3)]
+    [InlineData(1000)]
     public void A_level_count_the_build_order_does_not_have_is_refused(int maxLevels)
     {
         using var content = new ContentCopy();
+        int scenes = Regex.Matches(File.ReadAllText(content["build.json"]), "\"scenes/[^\"]+\"").Count;
         string loader = File.ReadAllText(content["scenes/loader.json"]);
-        Assert.Contains("\"_maxLevels\": 5", loader);
-        content.Write("scenes/loader.json", loader.Replace("\"_maxLevels\": 5", $"\"_maxLevels\": {maxLevels}"));
+        Assert.Matches("\"_maxLevels\": \\d+", loader);
+        content.Write("scenes/loader.json", Regex.Replace(loader, "\"_maxLevels\": \\d+", $"\"_maxLevels\": {maxLevels}"));
         File.WriteAllText(Path.Combine(content.Home, "prefs.json"), """{"int":{"Level":7},"float":{}}""");
         string problem = "scenes/loader.json: objects[1].components[0]._maxLevels: LevelManager._maxLevels must be a level's build index, " +
-                         $"1 to 5 (the build order has 6 scenes), is {maxLevels}";
+                         $"1 to {scenes - 1} (the build order has {scenes} scenes), is {maxLevels}";
 
         var check = content.Check();
         var run = content.Run("--headless", "--frames", "20");
