@@ -28,6 +28,10 @@ public sealed class SettingRulesTests
                 "scenes/level2.json: objects[0].overrides[0].components[0]._zoomTime: ", "DistanceCamera._zoomTime must be from 0.001 to 3600, is 0")]
     [InlineData("prefabs/level_ui.json", "\"_tapToStart\": \"TapToStart\"", "\"_textBlinkDuration\": -1, \"_tapToStart\": \"TapToStart\"",
                 "prefabs/level_ui.json: root.components[", "UIManager._textBlinkDuration must be from 0.001 to 3600, is -1")]
+    [InlineData("prefabs/character.json", "\"center\": [0, 0.12, 0]", "\"center\": [0, 1e30, 0]",
+                "prefabs/character.json: ", "BoxCollider.center must be from -10000 to 10000 in each part, is (0, 1E+30, 0)")]
+    [InlineData("prefabs/stage.json", "\"transform\": { \"position\": [0, -1, 0] }", "\"transform\": { \"position\": [0, -1, 0], \"scale\": [1e30, 1, 1] }",
+                "prefabs/stage.json: root.children[0].transform.scale: ", "must be within -10000 to 10000 in each part, is (1E+30, 1, 1)")]
     public void A_setting_the_component_cannot_work_with_is_refused_with_the_file_and_place(
         string file, string from, string to, string start, string problem)
     {
