@@ -10,7 +10,8 @@ namespace Doorbound.Bench;
 
 /// <summary>
 /// Frames per second of a world of 500 lit boxes drawn by our renderer, against a bare raylib loop that
-/// draws the same 500 boxes with the same mesh and shader, in one run and one window.
+/// draws the same 500 boxes with the same mesh and shader, shadows from the sun included in both, in one run
+/// and one window.
 /// </summary>
 public static class BoxBench
 {
@@ -40,8 +41,12 @@ public static class BoxBench
             mat.Shader = lit.Shader;
             var transforms = world.FindAll<MeshRenderer>().Select(r => GlMatrices.ToRaylib(r.Owner.LocalToWorld)).ToArray();
             var cam = world.MainCamera!;
+            using var shadow = new ShadowMap();
+            var depth = Raylib.LoadMaterialDefault();
+            depth.Shader = shaders.Get("depth").Shader;
+            var bareFrame = new Bare(cam, world, meshes, lit, mat, depth, shadow, transforms);
             for (int i = 0; i < Warmup; i++) OurFrame(world);
-            for (int i = 0; i < Warmup; i++) BareFrame(cam, world, meshes, lit, mat, transforms);
+            for (int i = 0; i < Warmup; i++) bareFrame.Frame();
             // The two loops take turns in blocks, so that a change in the machine's load falls on both alike.
             const int Block = 50;
             double ours = 0, bare = 0;
@@ -55,7 +60,7 @@ public static class BoxBench
                 ours += sw.Elapsed.TotalSeconds;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
                 sw.Restart();
-                for (int i = 0; i < Block; i++) BareFrame(cam, world, meshes, lit, mat, transforms);
+                for (int i = 0; i < Block; i++) bareFrame.Frame();
                 bare += sw.Elapsed.TotalSeconds;
             }
             shaders.Dispose();
@@ -114,7 +119,7 @@ public static class BoxBench
         camObj.LookAt(new Vec3(0, 0, 4));
         var cam = camObj.Add<Camera>();
         cam.orthographic = false;
-        world.CreateObject("Sun").Add<DirectionalLight>().Owner.Rotation = Quat.Euler(50, -30, 0);
+        world.CreateObject("Sun").Add<DirectionalLight>().Owner.Rotation = Quat.Euler(50, -30, 0); // travels (-0.32, -0.77, 0.56)
         var mat = new Doorbound.Engine.Rendering.Material("lit");
         mat.Color = new Rgba(0.9f, 0.6f, 0.3f);
         for (int i = 0; i < Boxes; i++)
@@ -137,18 +142,36 @@ public static class BoxBench
         Raylib.EndDrawing();
     }
 
-    private static void BareFrame(Camera cam, World world, MeshLibrary meshes, LoadedShader lit, Raylib_cs.Material mat, Matrix4x4[] transforms)
+    /// <summary>The same boxes with raylib alone: the sun's depth pass, then the lit pass that reads it.</summary>
+    private sealed class Bare(Camera cam, World world, MeshLibrary meshes, LoadedShader lit, Raylib_cs.Material mat,
+        Raylib_cs.Material depth, ShadowMap shadow, Matrix4x4[] transforms)
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.SkyBlue);
-        SceneRenderer.Begin3D(cam, world.Screen.Width, world.Screen.Height);
-        Raylib.SetShaderValue(lit.Shader, lit.LightDir, new Vector3(0.3f, -0.8f, 0.5f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit.Shader, lit.LightColor, new Vector3(0.75f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit.Shader, lit.Ambient, new Vector3(0.45f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit.Shader, lit.Locate("_Color"), new Vector4(0.9f, 0.6f, 0.3f, 1f), ShaderUniformDataType.Vec4);
-        ref readonly var box = ref meshes[MeshShape.Box];
-        for (int i = 0; i < transforms.Length; i++) Raylib.DrawMesh(box, mat, transforms[i]);
-        SceneRenderer.End3D();
-        Raylib.EndDrawing();
+        private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.32f, -0.77f, 0.56f));
+
+        public void Frame()
+        {
+            ref readonly var box = ref meshes[MeshShape.Box];
+            Raylib.BeginDrawing();
+            shadow.Fit(cam, new Vec3(Sun.X, Sun.Y, Sun.Z));
+            shadow.Begin();
+            for (int i = 0; i < transforms.Length; i++) Raylib.DrawMesh(box, depth, transforms[i]);
+            shadow.End();
+            Raylib.ClearBackground(Color.SkyBlue);
+            SceneRenderer.Begin3D(cam, world.Screen.Width, world.Screen.Height);
+            Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
+            Rlgl.EnableTexture(shadow.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+            Raylib.SetShaderValue(lit.Shader, lit.LightDir, Sun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(lit.Shader, lit.LightColor, new Vector3(0.75f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(lit.Shader, lit.Ambient, new Vector3(0.45f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(lit.Shader, lit.Locate("_Color"), new Vector4(0.9f, 0.6f, 0.3f, 1f), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValueMatrix(lit.Shader, lit.LightVP, GlMatrices.ToRaylib(shadow.ViewProjection));
+            Raylib.SetShaderValue(lit.Shader, lit.ShadowMap, ShadowMap.TextureSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(lit.Shader, lit.ShadowStrength, 0.55f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit.Shader, lit.ShadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
+            for (int i = 0; i < transforms.Length; i++) Raylib.DrawMesh(box, mat, transforms[i]);
+            SceneRenderer.End3D();
+            Raylib.EndDrawing();
+        }
     }
 }

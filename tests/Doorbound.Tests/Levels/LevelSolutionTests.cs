@@ -21,7 +21,8 @@ public class LevelSolutionTests
         int won = events.IndexOf($"Level {level} completed!");
         Assert.True(won > 0, string.Join(" | ", events));
         Assert.Equal($"Level {level + 1} started", events.ElementAtOrDefault(won + 1));
-        Assert.DoesNotContain(events, e => e.EndsWith(" failed!"));
+        // This level's failure only: the next level plays on untouched, and in some of them the enemies shoot.
+        Assert.DoesNotContain($"Level {level} failed!", events);
         // The reload comes five seconds (300 frames) after the win.
         var frames = run.Events.Select(e => e.Frame).ToList();
         Assert.InRange(frames[won + 1] - frames[won], 299, 302);
@@ -83,7 +84,10 @@ public class LevelSolutionTests
     [Theory]
     [InlineData(4, "level4-wrong.json", false)]
     [InlineData(5, "level5-wrong.json", true)]
-    public void The_wrong_play_of_a_portal_level_does_not_win_it(int level, string play, bool loses)
+    [InlineData(6, "level6-wrong.json", false)]
+    [InlineData(7, "level7-wrong.json", false)]
+    [InlineData(8, "level8-wrong.json", true)]
+    public void The_wrong_play_of_a_portal_level_loses_it_or_leaves_it_unwon(int level, string play, bool loses)
     {
         var run = LevelRun.Play(level, 1500, play);
         var events = run.Events.Select(e => e.Name).ToList();
