@@ -65,10 +65,10 @@ public sealed class ContentCheckTests : IDisposable
     public void ABuildOrderNamingAMissingSceneFails()
     {
         CopyRepositoryContent();
-        _copy.Write("build.json", """{ "format": 1, "scenes": ["scenes/demo.json", "scenes/level9.json", "../outside.json"] }""");
+        _copy.Write("build.json", """{ "format": 1, "scenes": ["scenes/demo.json", "scenes/no-such-level.json", "../outside.json"] }""");
         var output = new StringWriter();
         Assert.Equal(1, ContentCheck.Run(_copy.Root, output, GameWiring.ContentKinds()));
-        Assert.Contains("build.json: scenes[1]: scene 'scenes/level9.json' does not exist under content/", output.ToString());
+        Assert.Contains("build.json: scenes[1]: scene 'scenes/no-such-level.json' does not exist under content/", output.ToString());
         Assert.Contains("build.json: scenes[2]: '../outside.json' leaves content/", output.ToString());
     }
 

@@ -21,7 +21,8 @@ public class LevelSolutionTests
         int won = events.IndexOf($"Level {level} completed!");
         Assert.True(won > 0, string.Join(" | ", events));
         Assert.Equal($"Level {level + 1} started", events.ElementAtOrDefault(won + 1));
-        Assert.DoesNotContain(events, e => e.EndsWith(" failed!"));
+        // This level's failure only: the next level plays on untouched, and in some of them the enemies shoot.
+        Assert.DoesNotContain($"Level {level} failed!", events);
         // The reload comes five seconds (300 frames) after the win.
         var frames = run.Events.Select(e => e.Frame).ToList();
         Assert.InRange(frames[won + 1] - frames[won], 299, 302);
