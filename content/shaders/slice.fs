@@ -37,5 +37,5 @@ void main()
         albedo = mix(albedo, _EdgeColor.rgb, t);
         glow = _EdgeColor.rgb * t * (0.6 + 0.2 * sin(_Time * 6.0 + fragWorld.x * 9.0));
     }
-    finalColor = vec4(shade(albedo, fragNormal) + glow, _Color.a);
+    finalColor = vec4(shadeAt(albedo, fragNormal, fragWorld) + glow, _Color.a);
 }

@@ -1,5 +1,6 @@
 #version 330
-// Shared vertex stage: world position and normal for lighting and world-height cuts.
+// Shared vertex stage: world position and normal for lighting and world-height cuts, and the mesh's own
+// position and the object's scale, so a box can find its edges in world units.
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 in vec2 vertexTexCoord;
@@ -11,11 +12,15 @@ uniform mat4 matNormal;
 out vec3 fragWorld;
 out vec3 fragNormal;
 out vec2 fragUv;
+out vec3 fragLocal;
+out vec3 fragScale;
 
 void main()
 {
     fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
     fragNormal = normalize(mat3(matNormal) * vertexNormal);
     fragUv = vertexTexCoord;
+    fragLocal = vertexPosition;
+    fragScale = vec3(length(matModel[0].xyz), length(matModel[1].xyz), length(matModel[2].xyz));
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

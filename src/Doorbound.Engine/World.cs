@@ -20,8 +20,7 @@ namespace Doorbound.Engine;
 /// </summary>
 public sealed partial class World
 {
-    private readonly List<SceneObject> _roots = new();
-    private readonly List<SceneObject> _persistent = new();
+    private readonly SceneRoots _roots = new();
     private readonly List<WorldSystem> _systems = new();
     // The frame walks this copy, so a system added during another system's turn (physics, made by the
     // first collider) joins from the next walk on instead of breaking the walk under way.
@@ -98,10 +97,10 @@ public sealed partial class World
     public event Action<SceneObject>? TransformWritten;
 
     /// <summary>The root objects of the current scene.</summary>
-    public IReadOnlyList<SceneObject> RootObjects => _roots;
+    public IReadOnlyList<SceneObject> RootObjects => _roots.Scene;
 
     /// <summary>The root objects kept across scene loads.</summary>
-    public IReadOnlyList<SceneObject> PersistentObjects => _persistent;
+    public IReadOnlyList<SceneObject> PersistentObjects => _roots.Kept;
 
     /// <summary>The first enabled main camera, or null.</summary>
     public Camera? MainCamera => Life.Cameras.Main;
@@ -154,7 +153,7 @@ public sealed partial class World
                 root.DetachRaw();
                 parent?.AttachChildRaw(root);
             }
-            if (parent is null) _roots.Add(root);
+            if (parent is null) _roots.AddToScene(root);
             root.InitActiveInHierarchy();
             Life.Attach(root);
         }
@@ -162,52 +161,23 @@ public sealed partial class World
     }
 
     /// <summary>Copies an object tree (settings copied, internal references re-pointed) and puts the copy in the world.</summary>
-    public SceneObject Copy(SceneObject original, Vec3? position = null, Quat? rotation = null, SceneObject? parent = null)
-    {
-        var copy = Copier.CloneDetached(original);
-        if (parent is null)
-        {
-            // Without a parent the copy is a root, placed where the original is in the world.
-            copy.SetWorldPlacementRaw(original.Position, original.Rotation);
-            copy.LocalScale = original.LossyScale;
-        }
-        if (position is not null || rotation is not null)
-        {
-            var pos = position ?? (parent is null ? copy.LocalPosition : parent.TransformPoint(copy.LocalPosition));
-            var rot = rotation ?? (parent is null ? copy.LocalRotation : parent.Rotation * copy.LocalRotation);
-            if (parent is null) copy.SetWorldPlacementRaw(pos, rot);
-            else copy.SetLocalRaw(parent.InverseTransformPoint(pos), (parent.Rotation.Inverse * rot).Normalized);
-        }
-        Spawn(copy, parent);
-        return copy;
-    }
+    public SceneObject Copy(SceneObject original, Vec3? position = null, Quat? rotation = null, SceneObject? parent = null) =>
+        Spawn(Copier.ClonePlaced(original, position, rotation, parent), parent);
 
     // ---- roots ----
 
     internal void OnTransformWritten(SceneObject o) => TransformWritten?.Invoke(o);
 
-    internal void AddRoot(SceneObject o)
-    {
-        if (o.IsPersistent) _persistent.Add(o);
-        else _roots.Add(o);
-    }
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
 
-    internal void RemoveRoot(SceneObject o)
-    {
-        if (!_roots.Remove(o)) _persistent.Remove(o);
-    }
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 
-    internal void MakePersistent(SceneObject o)
-    {
-        if (o.IsPersistent) return;
-        _roots.Remove(o);
-        _persistent.Add(o);
-    }
+    internal void MakePersistent(SceneObject o) => _roots.Keep(o);
 
     internal void UnloadSceneObjects()
     {
-        Life.UnloadScene(_roots);
-        _roots.Clear();
+        Life.UnloadScene(_roots.Scene);
+        _roots.ClearScene();
     }
 
     // ---- destroying ----
@@ -221,27 +191,13 @@ public sealed partial class World
     // ---- finding ----
 
     /// <summary>The first component of type T in the scene, in hierarchy order (active objects only unless asked).</summary>
-    public T? FindFirst<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var r in _roots)
-        {
-            var found = r.GetInDescendants<T>(includeInactive);
-            if (found is not null) return found;
-        }
-        foreach (var r in _persistent)
-        {
-            var found = r.GetInDescendants<T>(includeInactive);
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    public T? FindFirst<T>(bool includeInactive = false) where T : class => _roots.FindFirst<T>(includeInactive);
 
     /// <summary>Every component of type T in the scene, in hierarchy order (active objects only unless asked).</summary>
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in _roots) r.CollectInDescendants(list, includeInactive);
-        foreach (var r in _persistent) r.CollectInDescendants(list, includeInactive);
+        _roots.CollectAll(list, includeInactive);
         return list;
     }
 
@@ -249,20 +205,11 @@ public sealed partial class World
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
-        foreach (var r in _roots) r.CollectInDescendants(results, includeInactive);
-        foreach (var r in _persistent) r.CollectInDescendants(results, includeInactive);
+        _roots.CollectAll(results, includeInactive);
     }
 
     /// <summary>The object at a path from the scene root, such as "/Level/Door", or null.</summary>
-    public SceneObject? FindObject(string path)
-    {
-        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0) return null;
-        foreach (var r in _roots.Concat(_persistent))
-            if (r.Name == parts[0] && !r.IsDestroyed)
-                return parts.Length == 1 ? r : r.Find(parts[1]);
-        return null;
-    }
+    public SceneObject? FindObject(string path) => _roots.FindObject(path);
 
     // ---- calling components ----
 

@@ -112,14 +112,14 @@ public sealed class Animator : Component
             var t = transitions[i];
             if (t.From == AnimatorTransition.AnyState ? t.To == _state : t.From != _state) continue;
             if (t.ExitTime is { } exit && NormalizedTime() < exit) continue;
-            // Index loops: walking the conditions through their interface would allocate an enumerator each frame.
+            // Indexed loops: a foreach over the read-only list would box its enumerator on every frame.
             var conditions = t.Conditions;
             bool holds = true;
-            for (int k = 0; k < conditions.Count && holds; k++)
-                holds = _values[conditions[k].Parameter] == conditions[k].Value;
+            for (int j = 0; j < conditions.Count; j++)
+                if (_values[conditions[j].Parameter] != conditions[j].Value) { holds = false; break; }
             if (!holds) continue;
-            for (int k = 0; k < conditions.Count; k++)
-                if (_bound.Parameters[conditions[k].Parameter].Kind == AnimatorParameterKind.Trigger) _values[conditions[k].Parameter] = false;
+            for (int j = 0; j < conditions.Count; j++)
+                if (_bound.Parameters[conditions[j].Parameter].Kind == AnimatorParameterKind.Trigger) _values[conditions[j].Parameter] = false;
             Enter(t.To);
             return;
         }

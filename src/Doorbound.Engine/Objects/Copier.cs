@@ -9,6 +9,28 @@ namespace Doorbound.Engine.Objects;
 /// </summary>
 internal static class Copier
 {
+    /// <summary>
+    /// A detached copy placed for its parent: without one, where the original is in the world (or at the given
+    /// world position and rotation); with one, at its local placement (or at the given world ones).
+    /// </summary>
+    public static SceneObject ClonePlaced(SceneObject original, Vec3? position, Quat? rotation, SceneObject? parent)
+    {
+        var copy = CloneDetached(original);
+        if (parent is null)
+        {
+            copy.SetWorldPlacementRaw(original.Position, original.Rotation);
+            copy.LocalScale = original.LossyScale;
+        }
+        if (position is not null || rotation is not null)
+        {
+            var pos = position ?? (parent is null ? copy.LocalPosition : parent.TransformPoint(copy.LocalPosition));
+            var rot = rotation ?? (parent is null ? copy.LocalRotation : parent.Rotation * copy.LocalRotation);
+            if (parent is null) copy.SetWorldPlacementRaw(pos, rot);
+            else copy.SetLocalRaw(parent.InverseTransformPoint(pos), (parent.Rotation.Inverse * rot).Normalized);
+        }
+        return copy;
+    }
+
     public static SceneObject CloneDetached(SceneObject original)
     {
         var objects = new Dictionary<SceneObject, SceneObject>();

@@ -13,8 +13,6 @@ internal sealed class Lifecycle
     private readonly List<Component> _startQueue = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
-    private readonly HashSet<object> _destroyAsked = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Component> _scope = new();
     private bool _componentsRemoved;
 
     public Lifecycle(World world) => _world = world;
@@ -139,7 +137,7 @@ internal sealed class Lifecycle
     /// <summary>Asks for the object and its descendants to go at the end of the frame.</summary>
     public void Destroy(SceneObject o)
     {
-        if (o.IsDestroyed || !_destroyAsked.Add(o)) return;
+        if (o.IsDestroyed || o.IsDestroyRequested) return;
         o.IsDestroyRequested = true;
         _destroyObjects.Add(o);
     }
@@ -147,7 +145,7 @@ internal sealed class Lifecycle
     /// <summary>Asks for one component to go at the end of the frame.</summary>
     public void Destroy(Component c)
     {
-        if (c.State == ComponentState.Destroyed || !_destroyAsked.Add(c)) return;
+        if (c.State == ComponentState.Destroyed || c.DestroyRequested) return;
         c.DestroyRequested = true;
         _destroyComponents.Add(c);
     }
@@ -170,7 +168,6 @@ internal sealed class Lifecycle
                 foreach (var o in objs) TearDown(o, null);
             }
         }
-        _destroyAsked.Clear();
     }
 
     /// <summary>Destroys every root of the scene now (a scene load): pending destroys first.</summary>
@@ -234,14 +231,14 @@ internal sealed class Lifecycle
     }
 
     // The components a teardown phase walks, read afresh for each phase (callbacks may add components).
-    private List<Component> Scope(List<SceneObject> objects, Component? single)
+    private static List<Component> Scope(List<SceneObject> objects, Component? single)
     {
-        _scope.Clear();
-        if (single is not null) _scope.Add(single);
+        var scope = new List<Component>();
+        if (single is not null) scope.Add(single);
         foreach (var o in objects)
             foreach (var c in o.Components)
-                if (c.State != ComponentState.Destroyed) _scope.Add(c);
-        return _scope.Count == 0 ? _scope : new List<Component>(_scope);
+                if (c.State != ComponentState.Destroyed) scope.Add(c);
+        return scope;
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)

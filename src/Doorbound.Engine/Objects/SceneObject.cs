@@ -52,8 +52,8 @@ public sealed partial class SceneObject
     // Set at the end of the frame of the request; asked from outside the engine through IsAlive().
     internal bool IsDestroyed { get; set; }
 
-    /// <summary>True from a destroy request until the object is gone (the rest of the frame).</summary>
-    public bool IsDestroyRequested { get; internal set; }
+    // From a destroy request until the object is gone (the rest of the frame); asked through IsLeaving.
+    internal bool IsDestroyRequested { get; set; }
 
     /// <summary>True when this object or an ancestor is destroyed or about to be, at the end of the frame.</summary>
     public bool IsLeaving

@@ -56,7 +56,7 @@ public class Player : Killable
         _animator = Owner.FirstChild?.Get<Animator>();
         _rigidBody = Get<PhysicsBody>();
         _ragdollController = Get<RagdollController>();
-        _layerMask = -257;
+        _layerMask = Layers.AllBut(GameLayers.Pressable);
         _desintitrationTime = 4f;
     }
 

@@ -28,6 +28,12 @@ public class MoveAxis : Component
     /// <summary>The position the piece is moved to on every physics step.</summary>
     public Vec3 Target => _moveVector;
 
+    /// <summary>The world axis the piece moves along (for what the screen shows of it).</summary>
+    public Axis MovesAlong => _axis;
+
+    /// <summary>The fraction of the view at each edge where the pointer does not move the piece.</summary>
+    public float ScreenMargin => _scaleScreen;
+
     protected override void OnStart()
     {
         _moveVector = Owner.Position;

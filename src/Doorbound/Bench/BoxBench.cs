@@ -10,7 +10,8 @@ namespace Doorbound.Bench;
 
 /// <summary>
 /// Frames per second of a world of 500 lit boxes drawn by our renderer, against a bare raylib loop that
-/// draws the same 500 boxes with the same mesh and shader, in one run and one window.
+/// draws the same 500 boxes with the same mesh and shader, shadows from the sun included in both, in one run
+/// and one window.
 /// </summary>
 public static class BoxBench
 {
@@ -21,21 +22,18 @@ public static class BoxBench
     {
         if (content is null) { stderr.WriteLine("doorbound: the content folder was not found"); return 1; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The game's window settings, multisampling included, for both loops.
+        bool msaa = Desktop.MsaaChoice.AskBeforeWindow(options.Msaa, Environment.GetEnvironmentVariable, Desktop.MsaaChoice.HasRenderDevice);
+        if (msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Doorbound bench");
         if (!Raylib.IsWindowReady()) { stderr.WriteLine("doorbound: the window could not be opened"); return 2; }
+        msaa = Desktop.MsaaChoice.SettleAfterWindow(options.Msaa, msaa);
         Raylib.SetTargetFPS(0);
         try
         {
             var world = BuildWorld(options);
             using var renderer = new SceneRenderer(content, l => stderr.WriteLine("doorbound: " + l));
             world.Drawer = renderer.Draw;
-            for (int i = 0; i < Warmup; i++) OurFrame(world);
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < Frames; i++) OurFrame(world);
-            double ours = sw.Elapsed.TotalSeconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-
             var shaders = new ShaderLibrary(Path.Combine(content, "shaders"), l => stderr.WriteLine("doorbound: " + l));
             using var meshes = new MeshLibrary();
             var lit = shaders.Get("lit");
@@ -43,22 +41,72 @@ public static class BoxBench
             mat.Shader = lit.Shader;
             var transforms = world.FindAll<MeshRenderer>().Select(r => GlMatrices.ToRaylib(r.Owner.LocalToWorld)).ToArray();
             var cam = world.MainCamera!;
-            for (int i = 0; i < Warmup; i++) BareFrame(cam, world, meshes, lit, mat, transforms);
-            sw.Restart();
-            for (int i = 0; i < Frames; i++) BareFrame(cam, world, meshes, lit, mat, transforms);
-            double bare = sw.Elapsed.TotalSeconds;
+            using var shadow = new ShadowMap();
+            var depth = Raylib.LoadMaterialDefault();
+            depth.Shader = shaders.Get("depth").Shader;
+            var bareFrame = new Bare(cam, world, meshes, lit, mat, depth, shadow, transforms);
+            for (int i = 0; i < Warmup; i++) OurFrame(world);
+            for (int i = 0; i < Warmup; i++) bareFrame.Frame();
+            // The two loops take turns in blocks, so that a change in the machine's load falls on both alike.
+            const int Block = 50;
+            double ours = 0, bare = 0;
+            long bytes = 0;
+            var sw = new Stopwatch();
+            for (int done = 0; done < Frames; done += Block)
+            {
+                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                for (int i = 0; i < Block; i++) OurFrame(world);
+                ours += sw.Elapsed.TotalSeconds;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+                sw.Restart();
+                for (int i = 0; i < Block; i++) bareFrame.Frame();
+                bare += sw.Elapsed.TotalSeconds;
+            }
             shaders.Dispose();
 
-            stdout.WriteLine($"bench: {Boxes} lit boxes, {Frames} frames each, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+            stdout.WriteLine($"bench: {Boxes} lit boxes, {Frames} frames each, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, multisampling {(msaa ? "4x" : "off")}");
             stdout.WriteLine($"bench: ours {Frames / ours:0.0} fps ({ours * 1000 / Frames:0.000} ms/frame), bare raylib {Frames / bare:0.0} fps ({bare * 1000 / Frames:0.000} ms/frame)");
-            stdout.WriteLine($"bench: frame cost ratio ours/bare {ours / bare:0.00} (goal at most 1.25); allocated {(double)bytes / Frames:0.#} bytes/frame (goal 0)");
+            stdout.WriteLine($"bench: frame cost ratio ours/bare {ours / bare:0.00} (goal at most 1.1); allocated {(double)bytes / Frames:0.#} bytes/frame (goal 0)");
             world.Drawer = null;
+            LevelCost(content, renderer, stdout);
             return 0;
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// The first level, idle, in the same window: the time of our step with its drawing submitted (what the CPU
+    /// does for a frame) against the whole frame, which adds the rasteriser's work at the buffer swap.
+    /// </summary>
+    private static void LevelCost(string content, SceneRenderer renderer, TextWriter stdout)
+    {
+        // Preferences in memory: a benchmark never touches the player's saves.
+        var world = new World(new WorldOptions { CaptureLog = false });
+        world.Screen.Width = Raylib.GetScreenWidth();
+        world.Screen.Height = Raylib.GetScreenHeight();
+        GameWiring.Wire(world);
+        Engine.Content.ContentScenes.Install(world, content);
+        world.Drawer = renderer.Draw;
+        world.Scenes.LoadNow(1);
+        for (int i = 0; i < Warmup; i++) OurFrame(world);
+        double step = 0;
+        var frame = Stopwatch.StartNew();
+        var sw = new Stopwatch();
+        for (int i = 0; i < Frames; i++)
+        {
+            Raylib.BeginDrawing();
+            sw.Restart();
+            world.Step();
+            step += sw.Elapsed.TotalMilliseconds;
+            Raylib.EndDrawing();
+        }
+        double whole = frame.Elapsed.TotalMilliseconds / Frames;
+        world.Drawer = null;
+        stdout.WriteLine($"bench: level 1 idle: our step and its drawing submitted {step / Frames:0.000} ms/frame (goal at most 1), whole frame {whole:0.000} ms");
     }
 
     private static World BuildWorld(RunOptions options)
@@ -71,7 +119,7 @@ public static class BoxBench
         camObj.LookAt(new Vec3(0, 0, 4));
         var cam = camObj.Add<Camera>();
         cam.orthographic = false;
-        world.CreateObject("Sun").Add<DirectionalLight>().Owner.Rotation = Quat.Euler(50, -30, 0);
+        world.CreateObject("Sun").Add<DirectionalLight>().Owner.Rotation = Quat.Euler(50, -30, 0); // travels (-0.32, -0.77, 0.56)
         var mat = new Doorbound.Engine.Rendering.Material("lit");
         mat.Color = new Rgba(0.9f, 0.6f, 0.3f);
         for (int i = 0; i < Boxes; i++)
@@ -94,18 +142,36 @@ public static class BoxBench
         Raylib.EndDrawing();
     }
 
-    private static void BareFrame(Camera cam, World world, MeshLibrary meshes, LoadedShader lit, Raylib_cs.Material mat, Matrix4x4[] transforms)
+    /// <summary>The same boxes with raylib alone: the sun's depth pass, then the lit pass that reads it.</summary>
+    private sealed class Bare(Camera cam, World world, MeshLibrary meshes, LoadedShader lit, Raylib_cs.Material mat,
+        Raylib_cs.Material depth, ShadowMap shadow, Matrix4x4[] transforms)
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.SkyBlue);
-        SceneRenderer.Begin3D(cam, world.Screen.Width, world.Screen.Height);
-        Raylib.SetShaderValue(lit.Shader, lit.LightDir, new Vector3(0.3f, -0.8f, 0.5f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit.Shader, lit.LightColor, new Vector3(0.75f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit.Shader, lit.Ambient, new Vector3(0.45f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit.Shader, lit.Locate("_Color"), new Vector4(0.9f, 0.6f, 0.3f, 1f), ShaderUniformDataType.Vec4);
-        ref readonly var box = ref meshes[MeshShape.Box];
-        for (int i = 0; i < transforms.Length; i++) Raylib.DrawMesh(box, mat, transforms[i]);
-        SceneRenderer.End3D();
-        Raylib.EndDrawing();
+        private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.32f, -0.77f, 0.56f));
+
+        public void Frame()
+        {
+            ref readonly var box = ref meshes[MeshShape.Box];
+            Raylib.BeginDrawing();
+            shadow.Fit(cam, new Vec3(Sun.X, Sun.Y, Sun.Z));
+            shadow.Begin();
+            for (int i = 0; i < transforms.Length; i++) Raylib.DrawMesh(box, depth, transforms[i]);
+            shadow.End();
+            Raylib.ClearBackground(Color.SkyBlue);
+            SceneRenderer.Begin3D(cam, world.Screen.Width, world.Screen.Height);
+            Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
+            Rlgl.EnableTexture(shadow.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+            Raylib.SetShaderValue(lit.Shader, lit.LightDir, Sun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(lit.Shader, lit.LightColor, new Vector3(0.75f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(lit.Shader, lit.Ambient, new Vector3(0.45f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(lit.Shader, lit.Locate("_Color"), new Vector4(0.9f, 0.6f, 0.3f, 1f), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValueMatrix(lit.Shader, lit.LightVP, GlMatrices.ToRaylib(shadow.ViewProjection));
+            Raylib.SetShaderValue(lit.Shader, lit.ShadowMap, ShadowMap.TextureSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(lit.Shader, lit.ShadowStrength, 0.55f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit.Shader, lit.ShadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
+            for (int i = 0; i < transforms.Length; i++) Raylib.DrawMesh(box, mat, transforms[i]);
+            SceneRenderer.End3D();
+            Raylib.EndDrawing();
+        }
     }
 }

@@ -1,5 +1,4 @@
 using Doorbound.Engine;
-using Doorbound.Engine.Scenes;
 using Doorbound.Rendering;
 using Raylib_cs;
 
@@ -14,7 +13,7 @@ public static class DesktopRunner
     /// <summary>Exit code when no window can be opened.</summary>
     public const int NoDisplay = 2;
 
-    /// <summary>Opens the window and plays until it closes, Esc is pressed or the frames run out.</summary>
+    /// <summary>Opens the window and plays until it closes, Quit is chosen in the pause menu or the frames run out.</summary>
     public static int Run(World world, RunOptions options, string contentRoot, TextWriter stderr)
     {
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
@@ -22,7 +21,8 @@ public static class DesktopRunner
             stderr.WriteLine(problem);
             return NoDisplay;
         }
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        bool msaa = MsaaChoice.AskBeforeWindow(options.Msaa, Environment.GetEnvironmentVariable, MsaaChoice.HasRenderDevice);
+        var flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.SetTraceLogLevel(options.Trace ? TraceLogLevel.None : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Doorbound");
@@ -31,6 +31,7 @@ public static class DesktopRunner
             stderr.WriteLine("doorbound: the window could not be opened (no usable display or OpenGL 3.3); run under xvfb-run or use --headless");
             return NoDisplay;
         }
+        MsaaChoice.SettleAfterWindow(options.Msaa, msaa);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
         // Keys are read through the sampler, so raylib's own exit key is off.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -41,6 +42,16 @@ public static class DesktopRunner
         if (mouse is not null) world.Pointer.Source = mouse;
         var keys = new KeySampler();
         var pacer = new FramePacer(() => { mouse?.Sample(); keys.Sample(); });
+        WindowIcon.Apply();
+        var session = new DesktopSession(world, renderer, mouse, keys, options.FixedTime);
+        // Scripted runs (tests, screenshots) stay silent and open no audio device, so their traces match headless ones.
+        var audio = options.FixedTime ? null : new Audio.RaylibAudio(world.Log, options.Trace ? TraceLogLevel.None : TraceLogLevel.Warning);
+        if (audio is { Ready: true })
+        {
+            var settings = new Audio.SoundSettings(world.Prefs);
+            audio.SetVolume(settings.Loudness);
+            session.Sound = (audio, new Audio.GameSounds(world, audio), settings);
+        }
         int code = 0;
         try
         {
@@ -50,53 +61,29 @@ public static class DesktopRunner
             {
                 if (Raylib.WindowShouldClose()) break;
                 keys.BeginFrame();
-                if (keys.Pressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
                 UpdateScreen(world);
-                // While a level's failure is shown, Esc goes back to the loader instead of closing the window.
-                bool escapeQuits = world.Scenes.Failure is not { Index: > 0 };
-                bool escape = keys.Pressed(KeyboardKey.Escape);
                 float dt = options.FixedTime ? world.FrameTime : Math.Clamp(pacer.FrameTime, 0f, 0.25f);
                 if (dt <= 0) dt = world.FrameTime;
-                Raylib.BeginDrawing();
-                world.Step(dt);
-                var choice = SceneFailedScreen.Choice.Stay;
-                if (world.Scenes.Failure is { } failure)
+                bool last = options.Frames is { } total && frame == total - 1;
+                // The screenshot is read back before the frame's buffer swap.
+                void Drawn(bool paused)
                 {
-                    DrawFailure(failure);
-                    choice = SceneFailedScreen.OnInput(failure, world.Pointer.Pressed, escape);
+                    if (last && options.ScreenshotFile is { } shot) code = Screenshot(shot, stderr);
                 }
-                // The last frame: the frames ran out, or Esc closes the window after this one.
-                bool last = (options.Frames is { } total && frame == total - 1)
-                            || (escapeQuits && escape) || choice == SceneFailedScreen.Choice.Quit;
-                if (last && options.ScreenshotFile is { } shot) code = Screenshot(shot, stderr);
-                Raylib.EndDrawing();
-                pacer.EndFrame(world.Clock.TargetFrameRate);
-                if (choice == SceneFailedScreen.Choice.BackToLoader) world.Scenes.LoadNow(0);
-                if (choice == SceneFailedScreen.Choice.Quit || (escapeQuits && escape)) break;
+                if (!session.Frame(dt, Drawn)) break;
+                pacer.EndFrame(session.Paused ? 60 : world.Clock.TargetFrameRate);
             }
         }
         finally
         {
             world.Drawer = null;
+            // Everything that holds GPU resources goes before the window (and its context) does.
+            session.Dispose();
+            audio?.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
         return code;
-    }
-
-    /// <summary>Draws the scene-failed message over the (empty) scene.</summary>
-    private static void DrawFailure(SceneFailure failure)
-    {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var lines = SceneFailedScreen.Lines(failure);
-        int size = Math.Clamp(h / 36, 12, 28), step = size + size / 2;
-        int y = Math.Max(size, (h - lines.Count * step) / 2);
-        Raylib.DrawRectangle(0, 0, w, h, new Color(20, 20, 28, 235));
-        for (int i = 0; i < lines.Count; i++)
-        {
-            var colour = i == 0 ? new Color(255, 170, 90, 255) : i == lines.Count - 1 ? Color.White : new Color(220, 220, 220, 255);
-            Raylib.DrawText(lines[i], Math.Max(size, w / 16), y + i * step, i == 0 ? size + 4 : size, colour);
-        }
     }
 
     // The drawing surface, not raylib's screen size: after F11 from a smaller window raylib keeps reporting the

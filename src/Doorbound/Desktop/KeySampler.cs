@@ -17,8 +17,9 @@ public sealed class KeySampler
     /// <summary>Reads which watched keys went down in the latest poll.</summary>
     public void Sample()
     {
-        foreach (var k in Watched)
-            if (Raylib.IsKeyPressed(k)) _gathering.Add(k);
+        // raylib's queue of presses holds a key that went down and up again within one poll; its key state does not.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (Array.IndexOf(Watched, (KeyboardKey)k) >= 0) _gathering.Add((KeyboardKey)k);
     }
 
     /// <summary>Starts a frame: the keys gathered since the last one become this frame's.</summary>

@@ -16,7 +16,7 @@ public sealed class MaterialBinding
     public static readonly HashSet<string> EngineUniforms = new()
     {
         "mvp", "matModel", "matNormal", "matView", "matProjection", "lightDir", "lightColor", "ambientColor",
-        "_Time", "colDiffuse", "texture0", "slicePivot",
+        "_Time", "colDiffuse", "texture0", "slicePivot", "lightVP", "shadowMap", "shadowStrength", "shadowTexel", "highlight",
     };
 
     private readonly List<UniformWrite> _writes = new();

@@ -24,9 +24,22 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<LoadedShader, RlMaterial> _rlMaterials = new();
     private readonly ConditionalWeakTable<EngineMaterial, MaterialBinding> _bindings = new();
     private readonly HashSet<LoadedShader> _framePrepared = new();
+    private readonly ShadowMap? _shadow;
+    private readonly PieceMarks _marks = new();
+    private RlMaterial _depthMaterial;
+    private bool _shadowsThisFrame;
     private World _world = null!;
     private DirectionalLight? _light;
     private bool _disposed;
+
+    /// <summary>How dark the sun's shadows are (0 turns the shadow pass off).</summary>
+    public float ShadowStrength { get; set; } = 0.55f;
+
+    /// <summary>The object (and everything under it) drawn lit up, as under the pointer; null for none.</summary>
+    public SceneObject? Highlighted { get; set; }
+
+    /// <summary>How strongly Highlighted is lit up, 0 to 1 (more while it is held).</summary>
+    public float HighlightAmount { get; set; } = 0.6f;
 
     /// <summary>A renderer over the content folder; needs an open window.</summary>
     public SceneRenderer(string contentRoot, Action<string> report)
@@ -35,10 +48,20 @@ public sealed class SceneRenderer : IDisposable
         _ui = new UiDrawer(contentRoot, report);
         _findLight = FindLight;
         _drawObject = DrawObject;
+        _castShadow = CastShadow;
+        _shadow = new ShadowMap();
+        if (!_shadow.Ready)
+        {
+            report("the shadow map's framebuffer is not available; drawing without shadows");
+            _shadow.Dispose();
+            _shadow = null;
+        }
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _shaders.Get("depth").Shader;
     }
 
     // Made once: a method group turned into a delegate each frame would allocate.
-    private readonly Action<SceneObject> _findLight, _drawObject;
+    private readonly Action<SceneObject> _findLight, _drawObject, _castShadow;
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -49,17 +72,52 @@ public sealed class SceneRenderer : IDisposable
         _world = world;
         DrawCalls = 0;
         var cam = world.MainCamera;
-        Raylib.ClearBackground(cam is null ? Color.Black : ColorConvert.ToRaylib(cam.backgroundColor));
         if (cam is not null)
         {
             _light = null;
             ForEachRoot(world, _findLight);
+            _shadowsThisFrame = _shadow is not null && _light is not null && ShadowStrength > 0;
+            if (_shadowsThisFrame)
+            {
+                _shadow!.Fit(cam, _light!.Direction);
+                _shadow.Begin();
+                ForEachRoot(world, _castShadow);
+                _shadow.End();
+            }
+        }
+        ClearBackground(cam, world.Screen.Width, world.Screen.Height);
+        if (cam is not null)
+        {
             Begin3D(cam, world.Screen.Width, world.Screen.Height);
+            if (_shadowsThisFrame)
+            {
+                Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
+                Rlgl.EnableTexture(_shadow!.DepthTexture);
+                Rlgl.ActiveTextureSlot(0);
+            }
             _framePrepared.Clear();
             ForEachRoot(world, _drawObject);
+            _marks.Draw(world, cam);
             End3D();
+            if (_shadowsThisFrame)
+            {
+                Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
+                Rlgl.DisableTexture();
+                Rlgl.ActiveTextureSlot(0);
+            }
         }
         _ui.Draw(world);
+    }
+
+    /// <summary>The camera's clear: flat, or a gradient from its top colour down to its background colour.</summary>
+    private static void ClearBackground(Camera? cam, int width, int height)
+    {
+        if (cam is null) { Raylib.ClearBackground(Color.Black); return; }
+        var bottom = ColorConvert.ToRaylib(cam.backgroundColor);
+        Raylib.ClearBackground(bottom);
+        if (cam.backgroundTopColor.A > 0)
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ColorConvert.ToRaylib(cam.backgroundTopColor), bottom);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static void ForEachRoot(World world, Action<SceneObject> visit)
@@ -100,6 +158,26 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) DrawObject(children[i]);
     }
 
+    /// <summary>Draws an object's opaque meshes (and its children's) into the shadow map.</summary>
+    private void CastShadow(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || !o.IsAlive()) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not MeshRenderer r || !r.IsLive) continue;
+            var mats = r.sharedMaterials;
+            if (mats.Length == 0 || mats[0] is not { } m || !CastsShadow(m)) continue;
+            Raylib.DrawMesh(_meshes[r.mesh], _depthMaterial, GlMatrices.ToRaylib(r.Owner.LocalToWorld));
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CastShadow(children[i]);
+    }
+
+    // The back wall takes shadows but casts none (nothing lies behind it), and see-through things cast none.
+    private static bool CastsShadow(EngineMaterial m) =>
+        m.Shader != "backdrop" && m.Shader != "portal" && (!m.HasProperty("_Color") || m.GetColor("_Color").A >= 0.99f);
+
     /// <summary>Sets OpenGL's projection and view from the camera and culls front faces (the mirror turns the winding).</summary>
     public static void Begin3D(Camera cam, int width, int height)
     {
@@ -132,6 +210,7 @@ public sealed class SceneRenderer : IDisposable
             Bind(shader, m);
             if (shader.SlicePivot >= 0)
                 Raylib.SetShaderValue(shader.Shader, shader.SlicePivot, ToVector(r.SlicePivotPosition), ShaderUniformDataType.Vec3);
+            SetHighlight(shader, IsHighlighted(r.Owner) ? HighlightAmount : 0f);
             Raylib.DrawMesh(mesh, rl, transform);
             DrawCalls++;
         }
@@ -156,11 +235,35 @@ public sealed class SceneRenderer : IDisposable
             if (shader.LightColor >= 0) Raylib.SetShaderValue(shader.Shader, shader.LightColor, col, ShaderUniformDataType.Vec3);
             if (shader.Ambient >= 0) Raylib.SetShaderValue(shader.Shader, shader.Ambient, amb, ShaderUniformDataType.Vec3);
             if (shader.Time >= 0) Raylib.SetShaderValue(shader.Shader, shader.Time, _world.Clock.Time, ShaderUniformDataType.Float);
+            float strength = _shadowsThisFrame ? ShadowStrength : 0f;
+            if (shader.ShadowStrength >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowStrength, strength, ShaderUniformDataType.Float);
+            if (_shadowsThisFrame)
+            {
+                if (shader.LightVP >= 0) Raylib.SetShaderValueMatrix(shader.Shader, shader.LightVP, GlMatrices.ToRaylib(_shadow!.ViewProjection));
+                if (shader.ShadowMap >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowMap, ShadowMap.TextureSlot, ShaderUniformDataType.Int);
+                if (shader.ShadowTexel >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
+            }
         }
         return rl;
     }
 
     private static Vector3 ToVector(Doorbound.Engine.Maths.Vec3 v) => new(v.X, v.Y, v.Z);
+
+    private bool IsHighlighted(SceneObject o)
+    {
+        var h = Highlighted;
+        if (h is null) return false;
+        for (var p = o; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, h)) return true;
+        return false;
+    }
+
+    private static void SetHighlight(LoadedShader shader, float amount)
+    {
+        if (shader.Highlight < 0 || shader.LastHighlight == amount) return;
+        Raylib.SetShaderValue(shader.Shader, shader.Highlight, amount, ShaderUniformDataType.Float);
+        shader.LastHighlight = amount;
+    }
 
     private void Bind(LoadedShader shader, EngineMaterial m)
     {
@@ -190,6 +293,7 @@ public sealed class SceneRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _ui.Dispose();
+        _shadow?.Dispose();
         _meshes.Dispose();
         _shaders.Dispose();
     }

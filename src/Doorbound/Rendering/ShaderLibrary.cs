@@ -20,6 +20,11 @@ public sealed class LoadedShader
         Ambient = Locate("ambientColor");
         Time = Locate("_Time");
         SlicePivot = Locate("slicePivot");
+        LightVP = Locate("lightVP");
+        ShadowMap = Locate("shadowMap");
+        ShadowStrength = Locate("shadowStrength");
+        ShadowTexel = Locate("shadowTexel");
+        Highlight = Locate("highlight");
     }
 
     /// <summary>The shader's name under content/shaders/.</summary>
@@ -48,6 +53,24 @@ public sealed class LoadedShader
 
     /// <summary>Location of the point a cut measures its sides from, filled per draw (-1 when absent).</summary>
     public int SlicePivot { get; }
+
+    /// <summary>Location of the world-to-light-clip matrix of the shadow map.</summary>
+    public int LightVP { get; }
+
+    /// <summary>Location of the shadow map's sampler.</summary>
+    public int ShadowMap { get; }
+
+    /// <summary>Location of the shadows' darkness (0: none).</summary>
+    public int ShadowStrength { get; }
+
+    /// <summary>Location of the shadow map's texel size.</summary>
+    public int ShadowTexel { get; }
+
+    /// <summary>Location of the hover highlight.</summary>
+    public int Highlight { get; }
+
+    /// <summary>The highlight last written to this program, so unchanged draws skip the upload.</summary>
+    public float LastHighlight = -1f;
 
     /// <summary>The material bound to this program last, and its version, so repeated draws skip the uploads.</summary>
     public object? LastMaterial;

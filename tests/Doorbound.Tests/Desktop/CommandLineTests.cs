@@ -14,7 +14,7 @@ public class CommandLineTests
     [InlineData("--scene", "x")]
     [InlineData("--nope")]
     [InlineData("--headless", "--screenshot", "a.png")]
-    [InlineData("--headless", "--scene", "99")]
+    [InlineData("--headless", "--scene", "999")]
     public void Bad_options_give_one_line_and_code_64(params string[] args)
     {
         var err = new StringWriter();
