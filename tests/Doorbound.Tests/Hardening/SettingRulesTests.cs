@@ -25,6 +25,8 @@ public sealed class SettingRulesTests
                 "prefabs/confetti.json: root.components[0].preset: ", "ParticleEmitter.preset names no particle preset (\"conffeti\"; known: confetti)")]
     [InlineData("scenes/level2.json", "\"_zoomTime\": 1.0", "\"_zoomTime\": 0",
                 "scenes/level2.json: objects[0].overrides[0].components[0]._zoomTime: ", "DistanceCamera._zoomTime must be from 0.001 to 3600, is 0")]
+    [InlineData("prefabs/level_ui.json", "\"_tapToStart\": \"TapToStart\"", "\"_textBlinkDuration\": -1, \"_tapToStart\": \"TapToStart\"",
+                "prefabs/level_ui.json: root.components[", "UIManager._textBlinkDuration must be from 0.001 to 3600, is -1")]
     public void A_setting_the_component_cannot_work_with_is_refused_with_the_file_and_place(
         string file, string from, string to, string start, string problem)
     {
