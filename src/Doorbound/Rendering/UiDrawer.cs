@@ -111,16 +111,14 @@ public sealed class UiDrawer : IDisposable
     private Texture2D? Texture(string relative)
     {
         if (_textures.TryGetValue(relative, out var t)) return t;
-        // Through the content path check: raylib reads the file itself, so a path out of content/, a device or a
-        // huge file is refused here.
-        string? full = ContentPaths.ResolveFile(_contentRoot, relative, RegularFile.ImageLimit, out var refused);
+        string? full = UiTexturePath.Find(_contentRoot, relative, out var problem);
         if (full is not null)
         {
             var tex = Raylib.LoadTexture(full);
             t = tex.Id != 0 ? tex : null;
-            if (t is null) refused = $"'{Printable.Clip(relative)}' is not an image raylib can read";
+            if (t is null) problem = $"texture '{relative}' could not be loaded";
         }
-        if (t is null) _report(Printable.Line($"texture {refused}; drawing the plain colour"));
+        if (t is null) _report(Printable.Line($"{problem}; drawing the plain colour"));
         _textures[relative] = t;
         return t;
     }

@@ -42,4 +42,17 @@ public sealed class ContentFileGateTests : IDisposable
             Assert.Contains(refusal, error);
         }
     }
+
+    [Fact]
+    public void A_ui_texture_that_is_a_pipe_or_too_large_never_reaches_raylib()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using (var f = File.Create(Path.Combine(_root, "textures", "poster.png"))) f.SetLength(Doorbound.Engine.Storage.RegularFile.ImageLimit + 1);
+
+        Assert.Null(Doorbound.Rendering.UiTexturePath.Find(_root, "textures/pipe.png", out var pipe));
+        Assert.Null(Doorbound.Rendering.UiTexturePath.Find(_root, "textures/poster.png", out var poster));
+
+        Assert.Equal("texture 'textures/pipe.png' is not a regular file", pipe);
+        Assert.Equal("texture 'textures/poster.png' is larger than 16 MiB", poster);
+    }
 }
