@@ -23,8 +23,9 @@ def limb(name, pos, mass, collider, children):
             "components": [{"type": "PhysicsBody", "isKinematic": True, "mass": mass}, collider], "children": children}
 
 
-def soldier(kind, suit, armour):
-    """The whole enemy; armour adds plates and pads for the strong kind."""
+def soldier(kind, suit, armour, patrol):
+    """The whole enemy; armour adds plates and pads for the strong kind; a guard has no patrol (and so shows
+    no walk) and no navigation agent."""
     plate = [mesh("Plate", "Box", "armor_trim", [0, 0.05, 0.52], [0.9, 0.7, 0.12])] if armour else None
     pad = [mesh("Pad", "Box", "armor_trim", [0, 0.5, 0], [1.9, 0.25, 1.6])] if armour else None
     gun = {"name": "Gun", "transform": {"position": [0, -0.56, 0.03], "rotation": [90, 0, 0]},
@@ -58,10 +59,11 @@ def soldier(kind, suit, armour):
             "components": [
                 {"type": "PhysicsBody", "isKinematic": True, "mass": 1},
                 {"type": "BoxCollider", "size": [0.62, 1.8, 0.62] if armour else [0.5, 1.8, 0.5]},
-                {"type": "RagdollController"},
-                {"type": "NavAgent", "baseOffset": 0.9},
-                {"type": "PortalTraveller", "graphicsObject": "Model"},
-                {"type": "EnemyPatrol", "_isAuto": True},
+                {"type": "RagdollController"}]
+            + ([{"type": "NavAgent", "baseOffset": 0.9}] if patrol else [])
+            + [{"type": "PortalTraveller", "graphicsObject": "Model"}]
+            + ([{"type": "EnemyPatrol", "_isAuto": True}] if patrol else [])
+            + [
                 {"type": "RotateToTurret", "_bone": "Model/Body", "_obstacleMask": 1, "_offset": [0, 0, 0], "_rotationSpeed": 4},
                 {"type": kind, "_gun": "Model/ArmR/Gun", "_head": "Model/Body/Head", "_bullet": {"prefab": "prefabs/bullet.json"},
                  "_rotationTime": 0.5, "_armTime": 0.5, "_bulletsSpeed": 3, "_desintitrationTime": 3,
@@ -72,19 +74,23 @@ def soldier(kind, suit, armour):
 
 HEADER = {
     "enemy.json": """// Made by scripts/make-enemy-prefabs.py; change that script, not this file.
-// A simple enemy: a red soldier that targets every creature that is not an enemy and shoots it when it crosses
-// the line straight ahead of its head. A kinematic body the navigation agent carries (so it stands still while a
-// portal holds it), a portal traveller, a patrol (set "_isAuto" false for a guard that stands), the bone turn
-// toward the first turret, and the model as its first child with the gun in the right hand.
+// A simple enemy on patrol: a red soldier that targets every creature that is not an enemy and shoots it when it
+// crosses the line straight ahead of its head. A kinematic body the navigation agent carries (so it stands still
+// while a portal holds it), a portal traveller, the patrol, the bone turn toward the first turret, and the model
+// as its first child with the gun in the right hand. prefabs/guard.json is the same soldier standing guard.
+""",
+    "guard.json": """// Made by scripts/make-enemy-prefabs.py; change that script, not this file.
+// A simple enemy that stands guard: the soldier of prefabs/enemy.json without a patrol or a navigation agent.
 """,
     "strong_enemy.json": """// Made by scripts/make-enemy-prefabs.py; change that script, not this file.
-// A strong enemy: a bulky purple trooper in gold-trimmed armour, built like the simple one. Bullets do not harm
-// it; it also targets turrets, and its bullets are the only ones that destroy them. Lasers, traps and forces
-// kill it like any enemy.
+// A strong enemy: a bulky purple trooper in gold-trimmed armour that stands guard (no patrol). Bullets do not
+// harm it; it also targets turrets, and its bullets are the only ones that destroy them. Lasers, traps and
+// forces kill it like any enemy.
 """,
 }
 
-for file, kind, suit, armour in (("enemy.json", "SimpleEnemy", "enemy_suit", False),
-                                 ("strong_enemy.json", "StrongEnemy", "armor", True)):
-    text = json.dumps({"format": 1, "root": soldier(kind, suit, armour)}, indent=2)
+for file, kind, suit, armour, patrol in (("enemy.json", "SimpleEnemy", "enemy_suit", False, True),
+                                         ("guard.json", "SimpleEnemy", "enemy_suit", False, False),
+                                         ("strong_enemy.json", "StrongEnemy", "armor", True, False)):
+    text = json.dumps({"format": 1, "root": soldier(kind, suit, armour, patrol)}, indent=2)
     (PREFABS / file).write_text(HEADER[file] + text + "\n")

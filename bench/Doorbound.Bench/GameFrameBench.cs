@@ -13,7 +13,7 @@ public class GameFrameBench
     private World _world = null!;
 
     /// <summary>The level played.</summary>
-    [Params(1, 2, 3)]
+    [Params(1, 2, 3, 4, 5)]
     public int Level;
 
     [GlobalSetup]

@@ -19,9 +19,17 @@ internal static class GameWorlds
         return home;
     }
 
-    /// <summary>A recorded solution of the tests, found from the content folder.</summary>
+    /// <summary>The checkout the benchmark runs from: the first folder up from the benchmark that holds Doorbound.slnx.</summary>
+    public static string Repository()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Doorbound.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("no Doorbound.slnx above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>A recorded solution of the tests.</summary>
     public static string SolutionFile(string name) =>
-        Path.Combine(ContentRoot.Find(), "..", "tests", "Doorbound.Tests", "Levels", "Solutions", name);
+        Path.Combine(Repository(), "tests", "Doorbound.Tests", "Levels", "Solutions", name);
 
     /// <summary>The game started from its loader with the level counter at level, playing the solution if one is named.</summary>
     public static World Start(int level, string? solution)
@@ -39,14 +47,14 @@ internal static class GameWorlds
         return world;
     }
 
-    /// <summary>The frame (counted from the start) in which the level is won, or -1 within maxFrames.</summary>
-    public static int WinFrame(int level, string solution, int maxFrames = 2000)
+    /// <summary>The frame (counted from the start) in which the level's attempt is won (or lost), or -1 within maxFrames.</summary>
+    public static int OutcomeFrame(int level, string solution, bool won, int maxFrames = 2000)
     {
         var world = Start(level, solution);
         for (int f = 1; f <= maxFrames; f++)
         {
             world.Step();
-            if (world.FindFirst<Exit>() is { HasWon: true }) return f;
+            if (world.FindFirst<Exit>() is { } exit && (won ? exit.HasWon : exit.HasLost)) return f;
         }
         return -1;
     }

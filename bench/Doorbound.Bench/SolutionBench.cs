@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
 using Doorbound.Engine;
 
 namespace Doorbound.Bench;
@@ -11,6 +10,7 @@ namespace Doorbound.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
+[MinColumn, MaxColumn]
 public class SolutionBench
 {
     private const int PastStart = 120;
@@ -18,7 +18,7 @@ public class SolutionBench
     private int _win;
 
     /// <summary>The level played with its solution.</summary>
-    [Params(1, 2, 3)]
+    [Params(1, 2, 3, 4, 5)]
     public int Level;
 
     private string Solution => $"level{Level}.json";
@@ -26,7 +26,7 @@ public class SolutionBench
     [GlobalSetup]
     public void FindWin()
     {
-        _win = GameWorlds.WinFrame(Level, Solution);
+        _win = GameWorlds.OutcomeFrame(Level, Solution, won: true);
         if (_win <= PastStart) throw new InvalidOperationException($"level {Level}: the solution won at frame {_win}");
     }
 

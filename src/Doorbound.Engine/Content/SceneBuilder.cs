@@ -31,6 +31,8 @@ internal sealed class SceneBuilder
     private readonly HashSet<SceneObject> _validRoots = new();
     // Each component made, with the file and place that last wrote its settings: where a broken rule is reported.
     private readonly Dictionary<Component, (string File, string JsonPath)> _madeAt = new();
+    // Where each setting was last written: a value out of range is reported there.
+    private readonly Dictionary<(Component, string), (string File, string JsonPath)> _setAt = new();
 
     public SceneBuilder(ContentLibrary library) => _library = library;
 
@@ -191,11 +193,20 @@ internal sealed class SceneBuilder
     /// <summary>The [Required] and [Range] declarations of every component still in the build.</summary>
     private void CheckRules(bool checkReferences)
     {
+        int? lastBuildIndex = null;
+        if (_madeAt.Keys.Any(c => SettingRules.HasLevelIndex(c.GetType())))
+        {
+            try { lastBuildIndex = BuildOrder.Read(_library).Count - 1; }
+            catch (ContentException) { /* build.json reports its own problems */ }
+        }
         foreach (var (c, at) in _madeAt)
         {
             if (!_validRoots.Contains(c.Owner.Root)) continue; // removed by an override
-            foreach (var (field, problem) in SettingRules.Problems(c, checkReferences, _library.Kinds.NamesOf))
-                Error(at.File, JsonPaths.Member(at.JsonPath, field), problem);
+            foreach (var (field, problem) in SettingRules.Problems(c, checkReferences, _library.Kinds.NamesOf, lastBuildIndex))
+            {
+                if (_setAt.TryGetValue((c, field), out var set)) Error(set.File, set.JsonPath, problem);
+                else Error(at.File, JsonPaths.Member(at.JsonPath, field), problem);
+            }
         }
     }
 
@@ -236,7 +247,10 @@ internal sealed class SceneBuilder
             var p = _pending[i];
             if (!_validRoots.Contains(p.Owner.Root)) continue; // removed by an override
             if (Resolve(p.Setting.Value, p.Setting.Field.FieldType, p, out var value))
+            {
                 p.Setting.Field.SetValue(p.Target, value);
+                _setAt[(p.Target, p.Setting.Field.Name)] = (p.Scope.File, p.Setting.Value.JsonPath);
+            }
         }
     }
 

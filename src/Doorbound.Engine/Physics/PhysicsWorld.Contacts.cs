@@ -44,14 +44,13 @@ public sealed partial class PhysicsWorld
     {
         _reads++;
         bool fellAsleep = false;
-        var awake = _jw.RigidBodies.Active;
         _awakeNext.Clear();
-        for (int i = 0; i < awake.Length; i++)
+        CollectAwake(_awakeNext, ++_listStamp);
+        for (int i = 0; i < _awakeNext.Count; i++)
         {
-            if (awake[i].Tag is not BodyEntry { Component: not null } e) continue;
+            var e = _awakeNext[i];
             if (e.AwakeAt != _reads - 1) Woke(e);
             e.AwakeAt = _reads;
-            _awakeNext.Add(e);
         }
         for (int i = 0; i < _awake.Count; i++)
             if (_awake[i].AwakeAt != _reads) { fellAsleep = true; break; }

@@ -13,6 +13,8 @@ public sealed partial class PhysicsWorld
     private readonly List<BodyEntry> _kinematic = new();
     private readonly List<BodyEntry> _parented = new();
     private readonly List<BodyEntry> _moves = new();
+    // Every entry of a rigid body component (not static geometry), in entry order.
+    private readonly List<BodyEntry> _bodies = new();
     private long _listStamp;
     private long _nextOrder;
     private static readonly Comparison<BodyEntry> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
@@ -21,11 +23,13 @@ public sealed partial class PhysicsWorld
     {
         e.Order = ++_nextOrder;
         _entries.Add(e);
+        if (e.Component is not null) _bodies.Add(e);
     }
 
     private void Untrack(BodyEntry e)
     {
         _entries.Remove(e);
+        if (e.Component is not null) _bodies.Remove(e);
         if (e.InKinematic) { _kinematic.Remove(e); e.InKinematic = false; }
         if (e.InParented) { _parented.Remove(e); e.InParented = false; }
         _moves.Remove(e);
@@ -73,12 +77,26 @@ public sealed partial class PhysicsWorld
 
     private void Take(BodyEntry e, long stamp) => Take(e, stamp, _work);
 
-    private void TakeAwake(long stamp)
+    private void TakeAwake(long stamp) => CollectAwake(_work, stamp);
+
+    /// <summary>
+    /// Adds the awake rigid bodies to a list (any order). Static bodies count as awake in the simulation until
+    /// they may sleep, and there is nothing to do for them: the shorter of the awake list and our own list of
+    /// bodies is walked, so that many static colliders cost nothing here.
+    /// </summary>
+    private void CollectAwake(List<BodyEntry> into, long stamp)
     {
-        // Static bodies count as awake until they may sleep; there is nothing to prepare or write back for them.
         var awake = _jw.RigidBodies.Active;
-        for (int i = 0; i < awake.Length; i++)
-            if (awake[i].Tag is BodyEntry { Component: not null } e) Take(e, stamp);
+        if (awake.Length <= _bodies.Count)
+        {
+            for (int i = 0; i < awake.Length; i++)
+                if (awake[i].Tag is BodyEntry { Component: not null } e) Take(e, stamp, into);
+        }
+        else
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+                if (_bodies[i].Rb.IsActive) Take(_bodies[i], stamp, into);
+        }
     }
 
     /// <summary>Puts a gathered list in entry order: by walking every entry when most are on it, else by sorting.</summary>

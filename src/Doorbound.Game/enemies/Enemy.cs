@@ -157,9 +157,10 @@ public abstract class Enemy : Killable
         if (_targets is null || _targets.Count == 0) return null;
         var here = Owner.Position;
         _byDistance.Clear();
-        foreach (var t in _targets)
+        for (int i = 0; i < _targets.Count; i++)
         {
             // Insertion keeps candidates at equal distance in the order FindTargets gave.
+            var t = _targets[i];
             float d = Vec3.Distance(here, t.Position);
             int at = _byDistance.Count;
             while (at > 0 && _byDistance[at - 1].Distance > d) at--;
@@ -167,8 +168,9 @@ public abstract class Enemy : Killable
         }
         var head = _head!.Position;
         var physics = World.Physics();
-        foreach (var (candidate, _) in _byDistance)
+        for (int i = 0; i < _byDistance.Count; i++)
         {
+            var candidate = _byDistance[i].Candidate;
             var toward = candidate.Position - head;
             if (toward.LengthSquared < 1e-12f) continue;
             if (physics.Raycast(head, toward, out var hit, SightRange, _layerMask) && hit.Object == candidate) return candidate;

@@ -27,8 +27,8 @@ public class UIManager : Component
     [Setting, Required] private Animator? _fade;
     [Setting] private float _animationHidePower = 300f;
     [Setting, Required] private ParticleEmitter? _confetty;
-    [Setting] private float _textBlinkDuration = 1f;
-    [Setting] private float _animationDuration = 1f;
+    [Setting, Range(0.001, 3600)] private float _textBlinkDuration = 1f;
+    [Setting, Range(0, 3600)] private float _animationDuration = 1f;
 
     private Vec3 _levelCompletedPosition;
     private Vec3 _levelFailedPosition;

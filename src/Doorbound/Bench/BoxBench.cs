@@ -34,13 +34,6 @@ public static class BoxBench
             var world = BuildWorld(options);
             using var renderer = new SceneRenderer(content, l => stderr.WriteLine("doorbound: " + l));
             world.Drawer = renderer.Draw;
-            for (int i = 0; i < Warmup; i++) OurFrame(world);
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < Frames; i++) OurFrame(world);
-            double ours = sw.Elapsed.TotalSeconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-
             var shaders = new ShaderLibrary(Path.Combine(content, "shaders"), l => stderr.WriteLine("doorbound: " + l));
             using var meshes = new MeshLibrary();
             var lit = shaders.Get("lit");
@@ -52,22 +45,68 @@ public static class BoxBench
             var depth = Raylib.LoadMaterialDefault();
             depth.Shader = shaders.Get("depth").Shader;
             var bareFrame = new Bare(cam, world, meshes, lit, mat, depth, shadow, transforms);
+            for (int i = 0; i < Warmup; i++) OurFrame(world);
             for (int i = 0; i < Warmup; i++) bareFrame.Frame();
-            sw.Restart();
-            for (int i = 0; i < Frames; i++) bareFrame.Frame();
-            double bare = sw.Elapsed.TotalSeconds;
+            // The two loops take turns in blocks, so that a change in the machine's load falls on both alike.
+            const int Block = 50;
+            double ours = 0, bare = 0;
+            long bytes = 0;
+            var sw = new Stopwatch();
+            for (int done = 0; done < Frames; done += Block)
+            {
+                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                for (int i = 0; i < Block; i++) OurFrame(world);
+                ours += sw.Elapsed.TotalSeconds;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+                sw.Restart();
+                for (int i = 0; i < Block; i++) bareFrame.Frame();
+                bare += sw.Elapsed.TotalSeconds;
+            }
             shaders.Dispose();
 
             stdout.WriteLine($"bench: {Boxes} lit boxes, {Frames} frames each, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, multisampling {(msaa ? "4x" : "off")}");
             stdout.WriteLine($"bench: ours {Frames / ours:0.0} fps ({ours * 1000 / Frames:0.000} ms/frame), bare raylib {Frames / bare:0.0} fps ({bare * 1000 / Frames:0.000} ms/frame)");
             stdout.WriteLine($"bench: frame cost ratio ours/bare {ours / bare:0.00} (goal at most 1.1); allocated {(double)bytes / Frames:0.#} bytes/frame (goal 0)");
             world.Drawer = null;
+            LevelCost(content, renderer, stdout);
             return 0;
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// The first level, idle, in the same window: the time of our step with its drawing submitted (what the CPU
+    /// does for a frame) against the whole frame, which adds the rasteriser's work at the buffer swap.
+    /// </summary>
+    private static void LevelCost(string content, SceneRenderer renderer, TextWriter stdout)
+    {
+        // Preferences in memory: a benchmark never touches the player's saves.
+        var world = new World(new WorldOptions { CaptureLog = false });
+        world.Screen.Width = Raylib.GetScreenWidth();
+        world.Screen.Height = Raylib.GetScreenHeight();
+        GameWiring.Wire(world);
+        Engine.Content.ContentScenes.Install(world, content);
+        world.Drawer = renderer.Draw;
+        world.Scenes.LoadNow(1);
+        for (int i = 0; i < Warmup; i++) OurFrame(world);
+        double step = 0;
+        var frame = Stopwatch.StartNew();
+        var sw = new Stopwatch();
+        for (int i = 0; i < Frames; i++)
+        {
+            Raylib.BeginDrawing();
+            sw.Restart();
+            world.Step();
+            step += sw.Elapsed.TotalMilliseconds;
+            Raylib.EndDrawing();
+        }
+        double whole = frame.Elapsed.TotalMilliseconds / Frames;
+        world.Drawer = null;
+        stdout.WriteLine($"bench: level 1 idle: our step and its drawing submitted {step / Frames:0.000} ms/frame (goal at most 1), whole frame {whole:0.000} ms");
     }
 
     private static World BuildWorld(RunOptions options)

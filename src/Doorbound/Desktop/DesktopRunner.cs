@@ -44,6 +44,14 @@ public static class DesktopRunner
         var pacer = new FramePacer(() => { mouse?.Sample(); keys.Sample(); });
         WindowIcon.Apply();
         var session = new DesktopSession(world, renderer, mouse, keys, options.FixedTime);
+        // Scripted runs (tests, screenshots) stay silent and open no audio device, so their traces match headless ones.
+        var audio = options.FixedTime ? null : new Audio.RaylibAudio(world.Log, options.Trace ? TraceLogLevel.None : TraceLogLevel.Warning);
+        if (audio is { Ready: true })
+        {
+            var settings = new Audio.SoundSettings(world.Prefs);
+            audio.SetVolume(settings.Loudness);
+            session.Sound = (audio, new Audio.GameSounds(world, audio), settings);
+        }
         int code = 0;
         try
         {
@@ -71,6 +79,7 @@ public static class DesktopRunner
             world.Drawer = null;
             // Everything that holds GPU resources goes before the window (and its context) does.
             session.Dispose();
+            audio?.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
         }

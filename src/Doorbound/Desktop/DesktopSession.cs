@@ -36,14 +36,8 @@ public sealed class DesktopSession : IDisposable
         world.Scenes.Loaded += _ => _hover.Clear();
     }
 
-    /// <summary>Toggles the sound's mute; set by the sound, when there is one.</summary>
-    public Action? ToggleMute { get; set; }
-
-    /// <summary>Steps the sound's volume through its settings and returns the menu's words for it.</summary>
-    public Func<string>? NextVolume { get; set; }
-
-    /// <summary>The words of the menu's sound line.</summary>
-    public Func<string>? SoundLabel { get; set; }
+    /// <summary>The sound: its output, what cues it hears, and its saved settings; null in a silent run.</summary>
+    public (Audio.ISoundOutput Output, Audio.GameSounds Cues, Audio.SoundSettings Settings)? Sound { get; set; }
 
     /// <summary>Whether the game is paused.</summary>
     public bool Paused => _menu.IsOpen;
@@ -52,7 +46,12 @@ public sealed class DesktopSession : IDisposable
     public bool Frame(float dt, Action<bool> drawn)
     {
         if (_keys.Pressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
-        if (_keys.Pressed(KeyboardKey.M)) ToggleMute?.Invoke();
+        if (_keys.Pressed(KeyboardKey.M) && Sound is { } sound)
+        {
+            sound.Settings.ToggleMute();
+            sound.Output.SetVolume(sound.Settings.Loudness);
+        }
+        Sound?.Output.Update();
         bool focused = Raylib.IsWindowFocused();
         if (!_scripted && _wasFocused && !focused && !Paused) Pause();
         _wasFocused = focused;
@@ -79,6 +78,7 @@ public sealed class DesktopSession : IDisposable
         _renderer.Highlighted = _hover.Lit;
         _renderer.HighlightAmount = _hover.Held is not null ? 0.85f : 0.5f;
         SetCursor(_hover.Cursor);
+        Sound?.Cues.Update(_world, _hover);
         return true;
     }
 
@@ -100,7 +100,7 @@ public sealed class DesktopSession : IDisposable
     private bool MenuFrame(Action<bool> drawn, bool answer)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        if (SoundLabel is not null) _menu.SoundLabel = SoundLabel();
+        _menu.SoundLabel = Sound?.Settings.Label ?? "Sound: no device";
         var choice = MenuChoice.None;
         int level = 0;
         if (!answer) { }
@@ -125,7 +125,14 @@ public sealed class DesktopSession : IDisposable
             case MenuChoice.Resume: Resume(); break;
             case MenuChoice.Restart: Resume(); LevelControls.Restart(_world); break;
             case MenuChoice.PlayLevel: Resume(); LevelControls.Select(_world, level); break;
-            case MenuChoice.Sound: if (NextVolume is not null) _menu.SoundLabel = NextVolume(); break;
+            case MenuChoice.Sound:
+                if (Sound is { } sound)
+                {
+                    sound.Settings.NextVolume();
+                    sound.Output.SetVolume(sound.Settings.Loudness);
+                    _menu.SoundLabel = sound.Settings.Label;
+                }
+                break;
             case MenuChoice.Quit: return false;
         }
         Raylib.BeginDrawing();

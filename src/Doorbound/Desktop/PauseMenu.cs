@@ -92,14 +92,32 @@ public sealed class PauseMenu
         return MenuChoice.None;
     }
 
-    /// <summary>Top-left corner and size (window pixels, y down) of line i in a window of the given size.</summary>
+    /// <summary>
+    /// Top-left corner and size (window pixels, y down) of line i in a window of the given size. The main lines
+    /// stand in one column; a level select of more than five levels stands in columns of five, Back under them.
+    /// </summary>
     public (float X, float Y, float W, float H) LineRect(int i, int width, int height)
     {
         float scale = Scale(width, height);
-        float h = LineHeight * scale, w = 420f * scale;
-        float top = height * 0.5f - Lines.Count * h * 0.5f + h * 0.4f;
-        return (width * 0.5f - w * 0.5f, top + i * h, w, h * 0.86f);
+        float h = LineHeight * scale;
+        int cols = Columns, rows = Rows;
+        float gap = 16f * scale, w = (cols == 1 ? 420f : 260f) * scale;
+        float top = height * 0.5f - (rows + 1) * h * 0.5f + h * 0.9f;
+        if (!ShowingLevels || i >= _levels || cols == 1)
+        {
+            int row = ShowingLevels && cols > 1 ? rows : i;
+            return (width * 0.5f - w * 0.5f, top + row * h, w, h * 0.86f);
+        }
+        int col = i / rows, r = i % rows;
+        float x = width * 0.5f + (col - (cols - 1) * 0.5f) * (w + gap) - w * 0.5f;
+        return (x, top + r * h, w, h * 0.86f);
     }
+
+    /// <summary>Columns the lines stand in.</summary>
+    private int Columns => ShowingLevels && _levels > 5 ? Math.Min(3, (_levels + 4) / 5) : 1;
+
+    /// <summary>Rows of lines, Back not counted when the level select stands in columns.</summary>
+    private int Rows => Columns == 1 ? Lines.Count - 1 : (_levels + Columns - 1) / Columns;
 
     /// <summary>The line under a window pixel (y down), or -1.</summary>
     public int LineAt(float x, float y, int width, int height)
@@ -128,8 +146,10 @@ public sealed class PauseMenu
     /// <summary>The menu's scale in a window of both sizes: it also narrows to fit a tall, thin window.</summary>
     public float Scale(int width, int height)
     {
-        float s = Math.Min(Math.Clamp(height / 720f, 0.5f, 2f), width * 0.9f / 420f);
-        float need = (Lines.Count + 1.5f) * LineHeight * s;
+        int cols = Columns;
+        float wide = cols == 1 ? 420f : cols * 276f;
+        float s = Math.Min(Math.Clamp(height / 720f, 0.5f, 2f), width * 0.9f / wide);
+        float need = (Rows + 2.5f) * LineHeight * s;
         return need > height * 0.95f ? s * height * 0.95f / need : s;
     }
 }

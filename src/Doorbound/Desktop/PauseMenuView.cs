@@ -25,7 +25,7 @@ public sealed class PauseMenuView : IDisposable
     /// <summary>Draws the menu, the selected line lit.</summary>
     public void Draw(PauseMenu menu, int width, int height)
     {
-        Raylib.DrawRectangle(0, 0, width, height, new Color(8, 12, 28, 170));
+        Raylib.DrawRectangle(0, 0, width, height, new Color(8, 12, 28, 205));
         float scale = menu.Scale(width, height);
         var lines = menu.Lines;
         var first = menu.LineRect(0, width, height);
@@ -36,10 +36,13 @@ public sealed class PauseMenuView : IDisposable
             bool on = i == menu.Selected;
             var fill = on ? new Color(242, 140, 40, 235) : new Color(255, 255, 255, 40);
             Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.W, r.H), 0.35f, 8, fill);
-            Centered(lines[i], width * 0.5f, r.Y + r.H * 0.5f, 36f * scale, on ? Color.White : new Color(230, 236, 245, 255));
+            Centered(lines[i], r.X + r.W * 0.5f, r.Y + r.H * 0.5f, 36f * scale, on ? Color.White : new Color(230, 236, 245, 255));
         }
-        Centered("Esc: back   Arrows + Enter or click: choose   M: mute", width * 0.5f, height - 28f * scale, 20f * scale,
-            new Color(200, 210, 225, 200));
+        const string hint = "Esc: back   Arrows + Enter or click: choose   M: mute";
+        float hintSize = 20f * scale;
+        float hintWidth = Raylib.MeasureTextEx(_font, hint, hintSize, 1f).X;
+        if (hintWidth > width * 0.94f) hintSize *= width * 0.94f / hintWidth;
+        Centered(hint, width * 0.5f, height - 28f * scale, hintSize, new Color(200, 210, 225, 200));
     }
 
     private void Centered(string text, float x, float y, float size, Color colour)

@@ -44,6 +44,12 @@ public sealed class PauseMenuTests
         {
             var r = menu.LineRect(i, width, height);
             Assert.True(r.Y >= 0 && r.Y + r.H <= height && r.X >= 0 && r.X + r.W <= width, $"line {i} at {r} in {width}x{height}");
+            for (int j = 0; j < i; j++)
+            {
+                var o = menu.LineRect(j, width, height);
+                bool apart = r.X >= o.X + o.W || o.X >= r.X + r.W || r.Y >= o.Y + o.H || o.Y >= r.Y + r.H;
+                Assert.True(apart, $"lines {j} and {i} overlap in {width}x{height}");
+            }
         }
         var last = menu.LineRect(levels - 1, width, height);
         Assert.Equal(MenuChoice.PlayLevel, menu.Click(last.X + last.W / 2, last.Y + last.H / 2, width, height, out int level));

@@ -49,6 +49,22 @@ public sealed class BrokenContentFileTests : IDisposable
     }
 
     [Fact]
+    public void With_nothing_to_play_the_game_exits_with_the_content_error_code_and_one_line_per_problem()
+    {
+        _content.Write("build.json", "{\"format\": 1, \"scenes\": [\"scenes/missing.json\", 3]}");
+
+        var run = _content.Run("--headless", "--frames", "10");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(new[]
+        {
+            "doorbound: the content has problems:",
+            "build.json: scenes[0]: scene 'scenes/missing.json' does not exist under content/",
+            "build.json: scenes[1]: expected a string, found the number 3",
+        }, run.ErrorLines);
+    }
+
+    [Fact]
     public void A_broken_animator_is_named_by_its_path_under_content_when_a_scene_loads_it()
     {
         _content.Write("animators/door.json", "{\"states\": [");

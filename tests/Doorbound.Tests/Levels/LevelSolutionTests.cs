@@ -84,7 +84,10 @@ public class LevelSolutionTests
     [Theory]
     [InlineData(4, "level4-wrong.json", false)]
     [InlineData(5, "level5-wrong.json", true)]
-    public void The_wrong_play_of_a_portal_level_does_not_win_it(int level, string play, bool loses)
+    [InlineData(6, "level6-wrong.json", false)]
+    [InlineData(7, "level7-wrong.json", false)]
+    [InlineData(8, "level8-wrong.json", true)]
+    public void The_wrong_play_of_a_portal_level_loses_it_or_leaves_it_unwon(int level, string play, bool loses)
     {
         var run = LevelRun.Play(level, 1500, play);
         var events = run.Events.Select(e => e.Name).ToList();

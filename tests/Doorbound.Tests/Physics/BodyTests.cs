@@ -270,12 +270,16 @@ public class BodyTests
         Assert.True(Vec3.Distance(new Vec3(0.1f, 2, -0.04f), body.Velocity) < 1e-5f, $"{body.Velocity}");
     }
 
-    [Fact]
-    public void A_kinematic_turn_arrives_within_the_step_and_turns_its_collider()
+    [Theory]
+    [InlineData(true)]  // turned by the simulation within the step
+    [InlineData(false)] // put there at the start of the step
+    public void A_turn_arrives_within_the_step_and_turns_the_collider(bool kinematic)
     {
         var w = Scene.NewWorld();
-        var gate = Scene.Box(w, "Gate", new Vec3(4, 0, 0), new Vec3(2, 0.2f, 0.2f), kinematic: true);
+        var gate = Scene.Box(w, "Gate", new Vec3(4, 0, 0), new Vec3(2, 0.2f, 0.2f), kinematic);
+        gate.Rotation = Quat.Euler(40, 0, 0); // pitched about its long side to begin with
         var body = gate.Get<PhysicsBody>()!;
+        body.UseGravity = false;
         w.Step();
         var target = Quat.Euler(0, 90, 0);
         body.MoveRotation(target);

@@ -108,19 +108,15 @@ public class ContactTests
     public void One_collider_touching_two_others_gives_two_pairs_whatever_their_order(int floorMadeAs)
     {
         var w = Scene.NewWorld();
-        var made = new List<string>();
-        SceneObject? floor = null;
-        for (int i = 0; i < 3; i++)
+        // Colliders are numbered as they are made: the floor's number is the lowest, the middle or the highest.
+        var make = new List<System.Action>
         {
-            if (i == floorMadeAs) { floor = Scene.Floor(w); made.Add("Floor"); }
-            else
-            {
-                string name = made.Contains("Left") ? "Right" : "Left";
-                Scene.Box(w, name, new Vec3(name == "Left" ? -2 : 2, 0.6f, 0), Vec3.One);
-                made.Add(name);
-            }
-        }
-        var floorLog = floor!.Add<ContactLog>();
+            () => Scene.Box(w, "Left", new Vec3(-2, 0.6f, 0), Vec3.One),
+            () => Scene.Box(w, "Right", new Vec3(2, 0.6f, 0), Vec3.One),
+        };
+        make.Insert(floorMadeAs, () => Scene.Floor(w));
+        foreach (var m in make) m();
+        var floorLog = w.FindObject("/Floor")!.Add<ContactLog>();
         var left = w.FindObject("/Left")!.Add<ContactLog>();
         var right = w.FindObject("/Right")!.Add<ContactLog>();
 
