@@ -193,10 +193,16 @@ internal sealed class SceneBuilder
     /// <summary>The [Required] and [Range] declarations of every component still in the build.</summary>
     private void CheckRules(bool checkReferences)
     {
+        int? lastBuildIndex = null;
+        if (_madeAt.Keys.Any(c => SettingRules.HasLevelIndex(c.GetType())))
+        {
+            try { lastBuildIndex = BuildOrder.Read(_library).Count - 1; }
+            catch (ContentException) { /* build.json reports its own problems */ }
+        }
         foreach (var (c, at) in _madeAt)
         {
             if (!_validRoots.Contains(c.Owner.Root)) continue; // removed by an override
-            foreach (var (field, problem) in SettingRules.Problems(c, checkReferences, _library.Kinds.NamesOf))
+            foreach (var (field, problem) in SettingRules.Problems(c, checkReferences, _library.Kinds.NamesOf, lastBuildIndex))
             {
                 if (_setAt.TryGetValue((c, field), out var set)) Error(set.File, set.JsonPath, problem);
                 else Error(at.File, JsonPaths.Member(at.JsonPath, field), problem);

@@ -164,6 +164,19 @@ internal sealed class SceneParser
         return name;
     }
 
+    // A level is tens of units across; far beyond these the physics refuses the shapes (an exception inside its
+    // broad phase for a box scaled by 1e30), so they are content errors rather than run-time failures.
+    private const float MaxPosition = 1e5f;
+    private const float MaxScale = 1e4f;
+
+    private Maths.Vec3? Bounded(Maths.Vec3? v, string path, float limit)
+    {
+        if (v is not { } x) return null;
+        if (Math.Abs(x.X) <= limit && Math.Abs(x.Y) <= limit && Math.Abs(x.Z) <= limit) return x;
+        _r.Error(path, $"must be within -{limit:0} to {limit:0} in each part, is ({x.X:G6}, {x.Y:G6}, {x.Z:G6})");
+        return null;
+    }
+
     private void Transform(JsonElement e, string path, TransformDef t)
     {
         if (!_r.IsObject(e, path, "a transform")) return;
@@ -172,11 +185,11 @@ internal sealed class SceneParser
             var mp = JsonPaths.Member(path, m.Name);
             switch (m.Name)
             {
-                case "position": t.Position = _r.Vec3(m.Value, mp); break;
+                case "position": t.Position = Bounded(_r.Vec3(m.Value, mp), mp, MaxPosition); break;
                 case "rotation":
                     if (_r.Floats(m.Value, mp, 3, 3, "Euler angles in degrees [x, y, z]") is { } f) t.Rotation = new(f[0], f[1], f[2]);
                     break;
-                case "scale": t.Scale = _r.Vec3(m.Value, mp); break;
+                case "scale": t.Scale = Bounded(_r.Vec3(m.Value, mp), mp, MaxScale); break;
                 default: _r.Error(mp, $"unknown key '{m.Name}'{Names.Hint(m.Name, TransformKeys)}"); break;
             }
         }

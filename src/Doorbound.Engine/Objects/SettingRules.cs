@@ -35,10 +35,17 @@ public sealed class NamedAttribute(string kind) : Attribute
     public string Kind { get; } = kind;
 }
 
-/// <summary>Checks a component's settings against their [Required], [Range] and [Named] declarations.</summary>
+/// <summary>
+/// Marks an int setting that names a level's build index: it must be from 1 to the last index of the build order,
+/// or the scene it asks for does not exist. Checked when the build order can be read.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class LevelIndexAttribute : Attribute;
+
+/// <summary>Checks a component's settings against their [Required], [Range], [Named] and [LevelIndex] declarations.</summary>
 public static class SettingRules
 {
-    private static readonly ConcurrentDictionary<Type, (FieldInfo Field, bool Required, RangeAttribute? Range, NamedAttribute? Named)[]> Cache = new();
+    private static readonly ConcurrentDictionary<Type, (FieldInfo Field, bool Required, RangeAttribute? Range, NamedAttribute? Named, bool Level)[]> Cache = new();
 
     /// <summary>
     /// Every broken rule of c's settings, as (field name, problem). References are checked only when
@@ -48,28 +55,38 @@ public static class SettingRules
         Problems(c, checkReferences, _ => null);
 
     /// <summary>Problems, with names(kind) giving the known names of each [Named] kind (null: not known, not checked).</summary>
-    public static IEnumerable<(string Field, string Problem)> Problems(Component c, bool checkReferences, Func<string, IReadOnlyCollection<string>?> names)
+    public static IEnumerable<(string Field, string Problem)> Problems(Component c, bool checkReferences, Func<string, IReadOnlyCollection<string>?> names) =>
+        Problems(c, checkReferences, names, null);
+
+    /// <summary>Problems, also checking [LevelIndex] settings against lastBuildIndex when it is known.</summary>
+    public static IEnumerable<(string Field, string Problem)> Problems(Component c, bool checkReferences,
+        Func<string, IReadOnlyCollection<string>?> names, int? lastBuildIndex)
     {
-        foreach (var (field, required, range, named) in RulesOf(c.GetType()))
+        foreach (var (field, required, range, named, level) in RulesOf(c.GetType()))
         {
             object? value = field.GetValue(c);
             if (required && checkReferences && MissingReference(value) is { } missing)
                 yield return (field.Name, $"{c.GetType().Name}.{field.Name} is required: {missing}");
             if (range is not null && OutOfRange(value, range) is { } outside)
                 yield return (field.Name, $"{c.GetType().Name}.{field.Name} {outside}");
+            if (level && lastBuildIndex is { } last && value is int index && (index < 1 || index > last))
+                yield return (field.Name, $"{c.GetType().Name}.{field.Name} must be a level's build index, 1 to {last} (the build order has {last + 1} scenes), is {index}");
             if (named is not null && value is string { Length: > 0 } name && names(named.Kind) is { } known && !known.Contains(name))
                 yield return (field.Name, $"{c.GetType().Name}.{field.Name} names no {named.Kind} (\"{Logging.Printable.Clip(name)}\"; known: {string.Join(", ", known.Order(StringComparer.Ordinal))})");
         }
     }
 
+    /// <summary>True when the type has a [LevelIndex] setting (its check needs the build order).</summary>
+    public static bool HasLevelIndex(Type type) => RulesOf(type).Any(r => r.Level);
+
     /// <summary>True when the type declares any rule (so callers can skip the rest cheaply).</summary>
     public static bool HasRules(Type type) => RulesOf(type).Length > 0;
 
-    private static (FieldInfo Field, bool Required, RangeAttribute? Range, NamedAttribute? Named)[] RulesOf(Type type) => Cache.GetOrAdd(type, t =>
+    private static (FieldInfo Field, bool Required, RangeAttribute? Range, NamedAttribute? Named, bool Level)[] RulesOf(Type type) => Cache.GetOrAdd(type, t =>
         Settings.Of(t)
             .Select(f => (Field: f, Required: f.IsDefined(typeof(RequiredAttribute)), Range: f.GetCustomAttribute<RangeAttribute>(),
-                          Named: f.GetCustomAttribute<NamedAttribute>()))
-            .Where(r => r.Required || r.Range is not null || r.Named is not null).ToArray());
+                          Named: f.GetCustomAttribute<NamedAttribute>(), Level: f.IsDefined(typeof(LevelIndexAttribute))))
+            .Where(r => r.Required || r.Range is not null || r.Named is not null || r.Level).ToArray());
 
     private static string? MissingReference(object? value)
     {

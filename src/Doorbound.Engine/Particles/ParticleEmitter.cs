@@ -78,6 +78,7 @@ public sealed class ParticleEmitter : Component, Doorbound.Engine.Rendering.IPar
     Vec3 Doorbound.Engine.Rendering.IParticleView.ParticlePosition(int i) => _pool[i].Position;
     Rgba Doorbound.Engine.Rendering.IParticleView.ParticleColor(int i) => _pool[i].Color;
     float Doorbound.Engine.Rendering.IParticleView.ParticleSize(int i) => _pool[i].Size;
+    Quat Doorbound.Engine.Rendering.IParticleView.ParticleRotation(int i) => _pool[i].Rotation;
 
     /// <summary>From Play until Stop, or until the emission is over and every particle has expired.</summary>
     public bool IsPlaying => _playing && (IsEmitting || _count > 0);

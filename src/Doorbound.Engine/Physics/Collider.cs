@@ -14,7 +14,7 @@ public abstract class Collider : Component
     public bool isTrigger;
 
     /// <summary>Centre of the shape in the collider object's own frame.</summary>
-    public Vec3 center;
+    [Range(-PhysicsLimits.MaxSize, PhysicsLimits.MaxSize)] public Vec3 center;
 
     // Simulation state, owned by PhysicsWorld.
     internal PhysicsWorld? Sim;

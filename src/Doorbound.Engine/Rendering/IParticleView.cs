@@ -2,7 +2,7 @@ using Doorbound.Engine.Maths;
 
 namespace Doorbound.Engine.Rendering;
 
-/// <summary>What the renderer needs of a particle system: its live particles' world positions, colours and sizes.</summary>
+/// <summary>What the renderer needs of a particle system: its live particles' world positions, colours, sizes and turns.</summary>
 public interface IParticleView
 {
     /// <summary>Live particles now.</summary>
@@ -16,4 +16,7 @@ public interface IParticleView
 
     /// <summary>Edge length of particle i in world units.</summary>
     float ParticleSize(int i);
+
+    /// <summary>How particle i is turned (it spins as it flies).</summary>
+    Quat ParticleRotation(int i);
 }

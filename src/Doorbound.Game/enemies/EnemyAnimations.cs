@@ -35,6 +35,7 @@ public class EnemyAnimations : Component
     public void OnStop() => _animator?.SetBool("Patrol", false);
 
     /// <summary>The patrol (re)started: "Patrol" true.</summary>
+    // The game's callback of this name hides, and is not, the engine's start callback, which this component leaves alone.
     public new void OnStart() => _animator?.SetBool("Patrol", true);
 
     /// <summary>A turn began: the trigger "Rotate".</summary>

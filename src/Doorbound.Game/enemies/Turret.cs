@@ -28,6 +28,9 @@ public class Turret : Component
     private int _layerMask;
     private Vec3 _turretLook;
 
+    /// <summary>Raised with each bullet the turret fires, right after it leaves (for sound and effects).</summary>
+    public event Action<Turret, Bullet>? Fired;
+
     /// <summary>The turning part: rays start at it and bullets leave along its forward direction.</summary>
     public SceneObject? Tower => _tower;
 
@@ -118,9 +121,11 @@ public class Turret : Component
         if (!(_shootTimer > _shootTime)) return;
         var tower = _tower!;
         var copy = World.Copy(_bullet!.Owner, tower.Position + tower.Forward * _bulletSpawnForward, tower.Rotation);
-        copy.Get<Bullet>()?.SetVelocity(tower.Forward * _bulletsSpeed);
+        var bullet = copy.Get<Bullet>()!;
+        bullet.SetVelocity(tower.Forward * _bulletsSpeed);
         copy.SetParent(Owner, keepWorldPlacement: true);
         _shootTimer = 0f;
+        Fired?.Invoke(this, bullet);
     }
 
     protected override void OnCollisionBegin(Collision collision)

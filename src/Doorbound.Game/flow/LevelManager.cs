@@ -10,7 +10,7 @@ public sealed class LevelManager : Component
     public const string LevelKey = "Level";
 
     /// <summary>Number of level scenes; also the highest level build index.</summary>
-    [Setting] private int _maxLevels = 0;
+    [Setting, LevelIndex] private int _maxLevels = 0;
 
     /// <summary>Developer override: 0 none, positive always that level, negative wipe the preferences and load nothing.</summary>
     [Setting] private int _level = 0;

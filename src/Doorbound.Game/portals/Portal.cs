@@ -18,10 +18,10 @@ public class Portal : Component
     private const float PressReach = 10f;
 
     /// <summary>The other end of the pair; each of the two names the other.</summary>
-    public Portal? linkedPortal;
+    [Required] public Portal? linkedPortal;
 
     /// <summary>The portal's visible surface, whose material shows the pair colour or black.</summary>
-    public MeshRenderer? screen;
+    [Required] public MeshRenderer? screen;
 
     /// <summary>The one traveller passing through the pair; both ends hold the same one.</summary>
     public PortalTraveller? TravaledObject;

@@ -20,7 +20,7 @@ public class PortalTraveller : Component
     [Setting] private float _materialEdgeSize = -0.03f;
 
     /// <summary>The object that holds the traveller's visible meshes; it is copied to make the clone.</summary>
-    public SceneObject? graphicsObject;
+    [Required] public SceneObject? graphicsObject;
 
     /// <summary>The rigid body on the same object, found when the component starts.</summary>
     [NotSetting] public PhysicsBody? rigidbody;

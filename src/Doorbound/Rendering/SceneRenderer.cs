@@ -150,7 +150,7 @@ public sealed class SceneRenderer : IDisposable
                     DrawRenderer(r);
                     break;
                 case IParticleView p when comps[i].IsLive:
-                    ParticleDrawer.Draw(p);
+                    ParticleDrawer.Draw(p, _light?.Direction ?? new Doorbound.Engine.Maths.Vec3(0.3f, -1f, 0.5f));
                     break;
             }
         }

@@ -41,9 +41,13 @@ public sealed class TurretTests
         var tower = turret.Tower!;
         var aimAt = new Vec3(distance, 0.9f, 0) - tower.Position;
 
+        int fired = 0;
+        turret.Fired += (t, b) => { if (t == turret && b.Owner.Parent == turret.Owner) fired++; };
+
         s.World.Step();
         float firstAngle = Vec3.Angle(tower.Forward, aimAt);
         var times = ShotTimes(s, turret, 3.5f);
+        Assert.Equal(times.Count, fired);
 
         if (shot)
         {

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Doorbound.Tests.Support;
 
 namespace Doorbound.Tests.Hardening;
@@ -27,6 +28,10 @@ public sealed class SettingRulesTests
                 "scenes/level2.json: objects[0].overrides[0].components[0]._zoomTime: ", "DistanceCamera._zoomTime must be from 0.001 to 3600, is 0")]
     [InlineData("prefabs/level_ui.json", "\"_tapToStart\": \"TapToStart\"", "\"_textBlinkDuration\": -1, \"_tapToStart\": \"TapToStart\"",
                 "prefabs/level_ui.json: root.components[", "UIManager._textBlinkDuration must be from 0.001 to 3600, is -1")]
+    [InlineData("prefabs/character.json", "\"center\": [0, 0.12, 0]", "\"center\": [0, 1e30, 0]",
+                "prefabs/character.json: ", "BoxCollider.center must be from -10000 to 10000 in each part, is (0, 1E+30, 0)")]
+    [InlineData("prefabs/stage.json", "\"transform\": { \"position\": [0, -1, 0] }", "\"transform\": { \"position\": [0, -1, 0], \"scale\": [1e30, 1, 1] }",
+                "prefabs/stage.json: root.children[0].transform.scale: ", "must be within -10000 to 10000 in each part, is (1E+30, 1, 1)")]
     public void A_setting_the_component_cannot_work_with_is_refused_with_the_file_and_place(
         string file, string from, string to, string start, string problem)
     {
@@ -44,5 +49,28 @@ public sealed class SettingRulesTests
         Assert.Equal(1, run.ExitCode);
         Assert.Contains(run.ErrorLines, l => l.StartsWith("error: Scene 2 (level2) failed to build: " + start) && l.EndsWith(problem));
         Assert.Equal("doorbound: 1 scene build failed during the run (see the errors above)", run.ErrorLines[^1]);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(1000)]
+    public void A_level_count_the_build_order_does_not_have_is_refused(int maxLevels)
+    {
+        using var content = new ContentCopy();
+        int scenes = Regex.Matches(File.ReadAllText(content["build.json"]), "\"scenes/[^\"]+\"").Count;
+        string loader = File.ReadAllText(content["scenes/loader.json"]);
+        Assert.Matches("\"_maxLevels\": \\d+", loader);
+        content.Write("scenes/loader.json", Regex.Replace(loader, "\"_maxLevels\": \\d+", $"\"_maxLevels\": {maxLevels}"));
+        File.WriteAllText(Path.Combine(content.Home, "prefs.json"), """{"int":{"Level":7},"float":{}}""");
+        string problem = "scenes/loader.json: objects[1].components[0]._maxLevels: LevelManager._maxLevels must be a level's build index, " +
+                         $"1 to {scenes - 1} (the build order has {scenes} scenes), is {maxLevels}";
+
+        var check = content.Check();
+        var run = content.Run("--headless", "--frames", "20");
+
+        Assert.Contains(problem, check.Stdout.Split('\n'));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("error: Scene 0 (loader) failed to build: " + problem, run.ErrorLines);
     }
 }

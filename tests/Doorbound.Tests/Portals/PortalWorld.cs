@@ -10,8 +10,8 @@ namespace Doorbound.Tests.Portals;
 /// <summary>
 /// A small portal stage built by code: no gravity unless asked, the orthographic camera at (0, 0, -10), a
 /// pair of portals (trigger boxes 0.5 deep along their forward axis, 2 x 2 across, on layer 8, each with a
-/// screen of its own colour) and travellers (a 0.2 box on a dynamic body, with a graphics child holding two
-/// renderers, the first with two materials).
+/// screen of its own colour) and travellers (a 0.2 box on a dynamic body, with a graphics child at its origin
+/// holding two renderers 0.3 above it, the first with two materials).
 /// </summary>
 public sealed class PortalWorld
 {
@@ -60,7 +60,7 @@ public sealed class PortalWorld
         o.Rotation = Quat.Euler(turn);
         o.Add<BoxCollider>().size = new Vec3(2, 2, depth);
         var screen = new SceneObject("Screen");
-        screen.SetParent(o);
+        screen.SetParent(o, keepWorldPlacement: false);
         var material = new Material("portal", "Screen");
         material.SetColor("Color_C2BB777A", color);
         screen.Add<MeshRenderer>().SharedMaterial = material;
@@ -78,12 +78,13 @@ public sealed class PortalWorld
         body.angularDrag = 0;
         o.Add<BoxCollider>().size = new Vec3(0.2f, 0.2f, 0.2f);
         var graphics = new SceneObject("Graphics");
-        graphics.SetParent(o);
+        graphics.SetParent(o, keepWorldPlacement: false);
         var first = new SceneObject("Body");
-        first.SetParent(graphics);
+        first.SetParent(graphics, keepWorldPlacement: false);
+        first.LocalPosition = new Vec3(0, 0.3f, 0);
         first.Add<MeshRenderer>().sharedMaterials = new[] { new Material("slice", "Skin"), new Material("slice", "Cloth") };
         var second = new SceneObject("Hat");
-        second.SetParent(first);
+        second.SetParent(first, keepWorldPlacement: false);
         second.Add<MeshRenderer>().SharedMaterial = new Material("slice", "Hat");
         var t = o.Add<PortalTraveller>();
         t.graphicsObject = graphics;

@@ -1,5 +1,6 @@
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
+using Doorbound.Engine.Rendering;
 using Doorbound.Game.Portals;
 
 namespace Doorbound.Tests.Portals;
@@ -127,4 +128,20 @@ public sealed class TravellerTests
 
     private static void GameSet(PortalTraveller t, string field, object value) =>
         Settings.Of(typeof(PortalTraveller)).Single(f => f.Name == field).SetValue(t, value);
+
+    [Fact]
+    public void The_copy_measures_its_cut_from_its_own_pivot_not_from_the_traveller()
+    {
+        var w = new PortalWorld();
+        var t = w.Traveller(new Vec3(1, 2, 0));
+        foreach (var r in t.graphicsObject!.GetAllInDescendants<MeshRenderer>()) r.slicePivot = t.graphicsObject;
+        w.World.Step();
+        t.EnterPortalThreshold();
+        var copy = t.graphicsClone!;
+        copy.Position = new Vec3(7, -3, 0);
+        var copies = copy.GetAllInDescendants<MeshRenderer>();
+        Assert.Equal(2, copies.Count);
+        Assert.All(copies, r => Assert.Equal(new Vec3(7, -3, 0), r.SlicePivotPosition));
+        Assert.All(t.graphicsObject.GetAllInDescendants<MeshRenderer>(), r => Assert.Equal(new Vec3(1, 2, 0), r.SlicePivotPosition));
+    }
 }
