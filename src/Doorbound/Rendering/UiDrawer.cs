@@ -1,6 +1,9 @@
 using System.Numerics;
 using Doorbound.Engine;
+using Doorbound.Engine.Content;
+using Doorbound.Engine.Logging;
 using Doorbound.Engine.Objects;
+using Doorbound.Engine.Storage;
 using Doorbound.Engine.UI;
 using Raylib_cs;
 
@@ -115,7 +118,7 @@ public sealed class UiDrawer : IDisposable
             t = tex.Id != 0 ? tex : null;
             if (t is null) problem = $"texture '{relative}' could not be loaded";
         }
-        if (t is null) _report($"{problem}; drawing the plain colour");
+        if (t is null) _report(Printable.Line($"{problem}; drawing the plain colour"));
         _textures[relative] = t;
         return t;
     }

@@ -1,4 +1,5 @@
 using Doorbound.Engine.Content;
+using Doorbound.Engine.Storage;
 
 namespace Doorbound.Rendering;
 
@@ -10,8 +11,17 @@ public static class UiTexturePath
     {
         var full = ContentPaths.Resolve(contentRoot, relative, out problem);
         if (full is null) return null;
-        if (File.Exists(full)) return full;
-        problem = $"texture '{relative}' not found under {contentRoot}";
-        return null;
+        if (!File.Exists(full))
+        {
+            problem = $"texture '{relative}' not found under {contentRoot}";
+            return null;
+        }
+        // raylib reads the file itself: a device, a pipe or a huge file is refused before it gets there.
+        if (ContentPaths.ResolveFile(contentRoot, relative, RegularFile.ImageLimit, out var refused) is null)
+        {
+            problem = $"texture {refused}";
+            return null;
+        }
+        return full;
     }
 }
