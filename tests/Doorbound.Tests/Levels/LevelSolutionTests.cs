@@ -46,6 +46,23 @@ public class LevelSolutionTests
         Assert.Equal(new[] { $"Level {level} started" }, run.Events.Select(e => e.Name));
     }
 
+    /// <summary>The piece and hazard levels wait for the player: no hazard reaches the character on its own.</summary>
+    [Theory]
+    [InlineData("cliff")]
+    [InlineData("saw")]
+    [InlineData("fan")]
+    [InlineData("lift")]
+    [InlineData("high-door")]
+    [InlineData("saw-drop")]
+    [InlineData("fan-drop")]
+    [InlineData("gauntlet")]
+    public void Doing_nothing_in_the_piece_levels_neither_wins_nor_loses(string scene)
+    {
+        int level = LevelSet.LevelOf(scene);
+        var run = LevelRun.Play(level, 1800, null);
+        Assert.Equal(new[] { $"Level {level} started" }, run.Events.Select(e => e.Name));
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void The_recorded_wrong_play_does_not_win(int level)
