@@ -1,4 +1,5 @@
 using Doorbound.Tests.Flow;
+using Doorbound.Tests.Levels;
 
 namespace Doorbound.Tests.Scenarios;
 
@@ -12,7 +13,7 @@ public sealed class Level6DropTests
     [InlineData(0.35f)]
     public void The_portal_pulled_away_while_the_character_sinks_never_leaves_it_on_the_beam(float after)
     {
-        using var s = Scenario.Level(6, closeUp: false);
+        using var s = Scenario.Level(LevelSet.LevelOf("level6"), closeUp: false);
         s.Wait(0.5f)
          .Drag("/VioletPortal", x: -6.2f, over: 1, name: "drag the portal under the character and let go")
          .Wait(after)
