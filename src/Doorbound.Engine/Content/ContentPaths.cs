@@ -57,6 +57,21 @@ public static class ContentPaths
         return full;
     }
 
+    /// <summary>
+    /// The full path of an existing regular file named in content, of at most limit bytes, for readers that hand the
+    /// path on (raylib reads textures itself); null with the reason in error otherwise.
+    /// </summary>
+    public static string? ResolveFile(string contentRoot, string relative, long limit, out string error)
+    {
+        var full = Resolve(contentRoot, relative, out error);
+        if (full is null) return null;
+        if (!File.Exists(full)) { error = $"'{Logging.Printable.Clip(relative)}' does not exist under content/"; return null; }
+        if (!Storage.RegularFile.IsRegular(full)) { error = $"'{Logging.Printable.Clip(relative)}' is not a regular file"; return null; }
+        long length = new FileInfo(full).Length;
+        if (length > limit) { error = $"'{Logging.Printable.Clip(relative)}' is larger than {limit >> 20} MiB"; return null; }
+        return full;
+    }
+
     /// <summary>The path of a file under content/, relative to it, with '/' separators.</summary>
     public static string Relative(string contentRoot, string fullPath) =>
         Path.GetRelativePath(Path.GetFullPath(contentRoot), fullPath).Replace('\\', '/');

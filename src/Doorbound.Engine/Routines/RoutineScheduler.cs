@@ -141,11 +141,18 @@ public sealed class RoutineScheduler
         }
     }
 
-    private static string NameOf(IEnumerator steps)
+    // Kept per iterator type: a routine started again and again (a patrol's turn) names itself without allocating.
+    private readonly Dictionary<Type, string> _names = new();
+
+    private string NameOf(IEnumerator steps)
     {
+        var type = steps.GetType();
+        if (_names.TryGetValue(type, out var name)) return name;
         // Compiler-made iterators are called "<MethodName>d__N".
-        string n = steps.GetType().Name;
+        string n = type.Name;
         int open = n.IndexOf('<'), close = n.IndexOf('>');
-        return open >= 0 && close > open ? n.Substring(open + 1, close - open - 1) : n;
+        name = open >= 0 && close > open ? n.Substring(open + 1, close - open - 1) : n;
+        _names[type] = name;
+        return name;
     }
 }

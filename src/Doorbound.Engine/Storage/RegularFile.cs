@@ -15,6 +15,9 @@ public static class RegularFile
     /// <summary>The most the preferences file may hold; the game's own file is well under a kilobyte.</summary>
     public const long PreferencesLimit = 64L << 10;
 
+    /// <summary>The most an image (a texture) may hold.</summary>
+    public const long ImageLimit = 16L << 20;
+
     /// <summary>The most a scripted input or solution file may hold.</summary>
     public const long ScriptLimit = 16L << 20;
 

@@ -89,12 +89,19 @@ public class EnemyPatrol : Component
     /// <summary>Completes the turn after _turnWaitTime: the heading's y angle changes sign.</summary>
     public IEnumerator WaitRotation()
     {
-        yield return new WaitSeconds(_turnWaitTime);
+        yield return TurnWait();
         var e = Owner.EulerAngles;
         Owner.EulerAngles = new Vec3(e.X, -e.Y, e.Z);
         _isRotating = false;
         OnStarted?.Invoke();
     }
+
+    // A wait reads its seconds when it is yielded, so one object serves every turn: a patrol turns every
+    // couple of seconds for as long as it walks, and each turn would otherwise leave one behind.
+    private WaitSeconds? _turnWait;
+
+    private WaitSeconds TurnWait() =>
+        _turnWait is { } w && w.Seconds == _turnWaitTime ? w : _turnWait = new WaitSeconds(_turnWaitTime);
 
     /// <summary>Entering a portal's threshold: the agent lets go so that the portal can move the enemy, and a new wait begins.</summary>
     public void Stop()

@@ -80,10 +80,17 @@ public class Player : Killable
     {
         if (!_standing || _isRunning || _dead || _exit is null) return;
         Vec3 from = Owner.Position;
-        Vec3 toward = _exit.Owner.Position - from;
-        if (World.Physics().Raycast(from, toward, out var hit, LookDistance, _layerMask) && hit.Collider.Owner == _exit.Owner)
+        Vec3 door = _exit.Owner.Position;
+        Vec3 toward = door - from;
+        if (World.Physics().Raycast(from, toward, out var hit, LookDistance, _layerMask) && hit.Collider.Owner == _exit.Owner
+            && SeenFromTheDoor(door, toward.Length))
             Activate();
     }
+
+    // A ray does not see a shape around its own origin, so a piece shoved quickly into the character, past its
+    // middle, would let the look through it. Looking back from the door finds that piece's near face first.
+    private bool SeenFromTheDoor(Vec3 door, float distance) =>
+        World.Physics().Raycast(door, Owner.Position - door, out var back, distance, _layerMask) && back.Collider.Owner == Owner;
 
     /// <summary>Starts the run to the door.</summary>
     public void Activate()

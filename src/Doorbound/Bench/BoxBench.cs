@@ -93,6 +93,20 @@ public static class BoxBench
         world.Drawer = renderer.Draw;
         world.Scenes.LoadNow(1);
         for (int i = 0; i < Warmup; i++) OurFrame(world);
+        var (step, whole) = LevelFrames(world);
+        // The shadow pass renders into a texture the main pass samples, so a software rasteriser finishes it
+        // inside our drawing calls; without shadows the step and its submission are ours alone.
+        float strength = renderer.ShadowStrength;
+        renderer.ShadowStrength = 0;
+        var (plainStep, plainWhole) = LevelFrames(world);
+        renderer.ShadowStrength = strength;
+        world.Drawer = null;
+        stdout.WriteLine($"bench: level 1 idle: our step and its drawing submitted {step:0.000} ms/frame (goal at most 1), whole frame {whole:0.000} ms");
+        stdout.WriteLine($"bench: level 1 idle without shadows: {plainStep:0.000} ms/frame, whole frame {plainWhole:0.000} ms");
+    }
+
+    private static (double Step, double Whole) LevelFrames(World world)
+    {
         double step = 0;
         var frame = Stopwatch.StartNew();
         var sw = new Stopwatch();
@@ -104,9 +118,7 @@ public static class BoxBench
             step += sw.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
         }
-        double whole = frame.Elapsed.TotalMilliseconds / Frames;
-        world.Drawer = null;
-        stdout.WriteLine($"bench: level 1 idle: our step and its drawing submitted {step / Frames:0.000} ms/frame (goal at most 1), whole frame {whole:0.000} ms");
+        return (step / Frames, frame.Elapsed.TotalMilliseconds / Frames);
     }
 
     private static World BuildWorld(RunOptions options)

@@ -21,6 +21,8 @@ public static class DesktopRunner
             stderr.WriteLine(problem);
             return NoDisplay;
         }
+        // The first level's build pays for compiling its code: done beside the window's making, not after it.
+        LevelWarmUp.Start(contentRoot, buildIndex: 1);
         bool msaa = MsaaChoice.AskBeforeWindow(options.Msaa, Environment.GetEnvironmentVariable, MsaaChoice.HasRenderDevice);
         var flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.SetTraceLogLevel(options.Trace ? TraceLogLevel.None : TraceLogLevel.Warning);

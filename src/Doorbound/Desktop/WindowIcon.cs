@@ -8,6 +8,14 @@ public static class WindowIcon
     /// <summary>Sets the icon of the open window.</summary>
     public static void Apply()
     {
+        var image = Make();
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>The icon as a 64x64 RGBA image (no window needed); the caller unloads it.</summary>
+    public static Image Make()
+    {
         var image = Raylib.GenImageColor(64, 64, new Color(0, 0, 0, 0));
         Raylib.ImageDrawRectangle(ref image, 4, 4, 56, 56, new Color(92, 132, 196, 255));
         Raylib.ImageDrawRectangle(ref image, 4, 46, 56, 14, new Color(122, 150, 104, 255));
@@ -19,7 +27,6 @@ public static class WindowIcon
         Raylib.ImageDrawCircle(ref image, 33, 27, 4, new Color(40, 80, 160, 255));
         Raylib.ImageDrawRectangle(ref image, 30, 31, 7, 14, new Color(40, 80, 160, 255));
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.SetWindowIcon(image);
-        Raylib.UnloadImage(image);
+        return image;
     }
 }

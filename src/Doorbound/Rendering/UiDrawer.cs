@@ -1,6 +1,9 @@
 using System.Numerics;
 using Doorbound.Engine;
+using Doorbound.Engine.Content;
+using Doorbound.Engine.Logging;
 using Doorbound.Engine.Objects;
+using Doorbound.Engine.Storage;
 using Doorbound.Engine.UI;
 using Raylib_cs;
 
@@ -108,13 +111,14 @@ public sealed class UiDrawer : IDisposable
     private Texture2D? Texture(string relative)
     {
         if (_textures.TryGetValue(relative, out var t)) return t;
-        string full = Path.GetFullPath(Path.Combine(_contentRoot, relative));
-        if (File.Exists(full))
+        string? full = UiTexturePath.Find(_contentRoot, relative, out var problem);
+        if (full is not null)
         {
             var tex = Raylib.LoadTexture(full);
             t = tex.Id != 0 ? tex : null;
+            if (t is null) problem = $"texture '{relative}' could not be loaded";
         }
-        if (t is null) _report($"texture '{relative}' not found under {_contentRoot}; drawing the plain colour");
+        if (t is null) _report(Printable.Line($"{problem}; drawing the plain colour"));
         _textures[relative] = t;
         return t;
     }

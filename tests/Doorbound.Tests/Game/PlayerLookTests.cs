@@ -90,4 +90,25 @@ public sealed class PlayerLookTests
         Assert.True(player.IsRunning);
         Assert.Equal("Open", GameScene.DoorState(exit));
     }
+
+    [Fact]
+    public void A_piece_shoved_into_the_character_past_its_middle_still_hides_the_door()
+    {
+        // A quick drag moves a piece half a unit in one step: deep enough that the character's middle, where
+        // the look starts, lies inside the piece, and a ray does not see a shape around its own origin.
+        var scene = new GameScene();
+        var player = scene.Character(new Vec3(0, GameScene.StandY + 0.05f, 0));
+        scene.Door(new Vec3(5, GameScene.StandY, 0));
+        var piece = GameScene.Box(scene.World, "Piece", new Vec3(1.5f, 1.5f, 0), new Vec3(0.7f, 3, 1));
+        piece.Add<PhysicsBody>().IsKinematic = true;
+        scene.Seconds(0.5f);
+        Assert.True(player.Standing);
+
+        piece.Position = new Vec3(0.2f, 1.5f, 0);
+        for (int frame = 0; frame < 30; frame++)
+        {
+            scene.World.Step();
+            Assert.False(player.IsRunning, $"the character ran {frame + 1} frames after the piece was shoved into it");
+        }
+    }
 }

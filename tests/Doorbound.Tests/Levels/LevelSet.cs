@@ -14,6 +14,14 @@ public static class LevelSet
     /// <summary>The scene's name as solutions name it: "scenes/level4.json" is "level4".</summary>
     public static string SceneName(string sceneFile) => Path.GetFileNameWithoutExtension(sceneFile);
 
+    /// <summary>The level number of a scene ("level4"): its place in the build order, so a test follows a level when it moves.</summary>
+    public static int LevelOf(string scene)
+    {
+        int index = LevelScenes.Select(SceneName).ToList().IndexOf(scene);
+        Assert.True(index >= 0, $"{scene} is not in the build order");
+        return index + 1;
+    }
+
     /// <summary>The solution file of a level: Solutions/NAME.json.</summary>
     public static string Solution(int level) => SceneName(LevelScenes[level - 1]) + ".json";
 

@@ -82,14 +82,15 @@ public class LevelSolutionTests
 
     /// <summary>The portal levels' wrong plays: each ends in a loss and a replay, or leaves the level unwon.</summary>
     [Theory]
-    [InlineData(4, "level4-wrong.json", false)]
-    [InlineData(5, "level5-wrong.json", true)]
-    [InlineData(6, "level6-wrong.json", false)]
-    [InlineData(7, "level7-wrong.json", false)]
-    [InlineData(8, "level8-wrong.json", true)]
-    public void The_wrong_play_of_a_portal_level_loses_it_or_leaves_it_unwon(int level, string play, bool loses)
+    [InlineData("level4", false)]
+    [InlineData("level5", true)]
+    [InlineData("level6", false)]
+    [InlineData("level7", false)]
+    [InlineData("level8", true)]
+    public void The_wrong_play_of_a_portal_level_loses_it_or_leaves_it_unwon(string scene, bool loses)
     {
-        var run = LevelRun.Play(level, 1500, play);
+        int level = LevelSet.LevelOf(scene);
+        var run = LevelRun.Play(level, 1500, scene + "-wrong.json");
         var events = run.Events.Select(e => e.Name).ToList();
         Assert.DoesNotContain(run.Messages, m => m.StartsWith("Solution stopped"));
         var expected = loses

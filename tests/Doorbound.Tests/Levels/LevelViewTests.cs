@@ -11,10 +11,18 @@ namespace Doorbound.Tests.Levels;
 [Collection(AnalyticsCollection.Name)]
 public sealed class LevelViewTests
 {
+    /// <summary>Every level of the build order.</summary>
+    private static IEnumerable<int> AllLevels()
+    {
+        var world = new Doorbound.Engine.World();
+        Doorbound.Engine.Content.ContentScenes.Install(world, Parts.ContentFolder.Path());
+        return Enumerable.Range(1, world.Scenes.BuildOrder.Count - 1);
+    }
+
     public static TheoryData<int, int, int> LevelsAndScreens()
     {
         var data = new TheoryData<int, int, int>();
-        foreach (int level in new[] { 1, 2, 3 })
+        foreach (int level in AllLevels())
             foreach (var (w, h) in new[] { (1280, 720), (720, 1280), (500, 700), (1280, 240) })
                 data.Add(level, w, h);
         return data;
@@ -50,15 +58,15 @@ public sealed class LevelViewTests
         }
     }
 
-    public static TheoryData<int, string, int, int> Pieces()
+    public static TheoryData<int, int, int, int> Pieces()
     {
-        var data = new TheoryData<int, string, int, int>();
-        foreach (var (w, h) in new[] { (1280, 720), (720, 1280) })
+        var data = new TheoryData<int, int, int, int>();
+        foreach (int level in AllLevels())
         {
-            data.Add(1, "Wall", w, h);
-            data.Add(2, "Gate", w, h);
-            data.Add(3, "Wall", w, h);
-            data.Add(3, "LaserGate", w, h);
+            int count = new ContentLevel(level).World.FindAll<MoveAxis>().Count;
+            for (int piece = 0; piece < count; piece++)
+                foreach (var (w, h) in new[] { (1280, 720), (720, 1280) })
+                    data.Add(level, piece, w, h);
         }
         return data;
     }
@@ -67,10 +75,11 @@ public sealed class LevelViewTests
     // must still stay under the pointer, within a few pixels, wherever on the drag area the pointer is.
     [Theory]
     [MemberData(nameof(Pieces))]
-    public void A_dragged_piece_stays_under_the_pointer_across_the_screen(int number, string name, int width, int height)
+    public void A_dragged_piece_stays_under_the_pointer_across_the_screen(int number, int index, int width, int height)
     {
         var level = new ContentLevel(number, width, height);
-        var piece = level.Find(name);
+        var piece = level.World.FindAll<MoveAxis>()[index].Owner;
+        string name = piece.Name;
         bool alongX = IsAlongX(piece);
         level.World.Step(5);
         var start = level.Pixel(piece.Position);
