@@ -1,3 +1,4 @@
+using Doorbound.Engine.Content;
 using Doorbound.Engine.Input;
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
@@ -100,12 +101,18 @@ public sealed class PortalCutTests
             Assert.All(CutView.KeptCorners(r), p => Assert.True(p.X >= bx - 1e-4f, $"{r.Owner.Name} drawn at x {p.X}, still behind portal B"));
     }
 
+    /// <summary>Every prefab of content/ that carries a portal traveller.</summary>
+    public static TheoryData<string> TravellerPrefabs()
+    {
+        var data = new TheoryData<string>();
+        string folder = Path.Combine(ContentRoot.Find(null, AppContext.BaseDirectory), "prefabs");
+        foreach (var f in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            if (File.ReadAllText(f).Contains("\"PortalTraveller\"")) data.Add("prefabs/" + Path.GetFileName(f));
+        return data;
+    }
+
     [Theory]
-    [InlineData("prefabs/character.json")]
-    [InlineData("prefabs/crate.json")]
-    [InlineData("prefabs/enemy.json")]
-    [InlineData("prefabs/guard.json")]
-    [InlineData("prefabs/strong_enemy.json")]
+    [MemberData(nameof(TravellerPrefabs))]
     public void A_travellers_graphics_sit_at_its_own_origin_where_the_portal_places_their_copy(string prefab)
     {
         using var s = Scenario.Empty().Place(prefab, new Vec3(1, 2, 0));
