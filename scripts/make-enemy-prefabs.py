@@ -51,10 +51,13 @@ def soldier(kind, suit, armour, patrol):
                 mesh("Mesh", "Box", suit, [0, -0.3, 0], [0.12, 0.56, 0.14], children=pad),
                 mesh("Hand", "Sphere", "enemy_skin", [0, -0.6, 0], [0.11, 0.11, 0.11]),
                 gun])]
-    model = {"name": "Model", "transform": {"position": [0, -0.9, 0], "scale": [1.25, 1.0, 1.3] if armour else [1, 1, 1]},
-             "components": [{"type": "Animator", "controller": "animators/enemy.json"},
-                            {"type": "EnemyAnimations", "_enemy": "/Enemy"}],
-             "children": [body] + legs + arms}
+    rig = {"name": "Rig", "transform": {"position": [0, -0.9, 0], "scale": [1.25, 1.0, 1.3] if armour else [1, 1, 1]},
+           "components": [{"type": "Animator", "controller": "animators/enemy.json"},
+                          {"type": "EnemyAnimations", "_enemy": "/Enemy"}],
+           "children": [body] + legs + arms}
+    # The model, the portal traveller's graphics, sits at the body's own origin: a portal places the copy of the
+    # graphics where it maps the body's origin. The rig inside keeps the feet-first offset the animations expect.
+    model = {"name": "Model", "children": [rig]}
     return {"name": "Enemy", "transform": {"position": [0, 0.9, 0], "rotation": [0, 90, 0]},
             "components": [
                 {"type": "PhysicsBody", "isKinematic": True, "mass": 1},
@@ -64,8 +67,8 @@ def soldier(kind, suit, armour, patrol):
             + [{"type": "PortalTraveller", "graphicsObject": "Model"}]
             + ([{"type": "EnemyPatrol", "_isAuto": True}] if patrol else [])
             + [
-                {"type": "RotateToTurret", "_bone": "Model/Body", "_obstacleMask": 1, "_offset": [0, 0, 0], "_rotationSpeed": 4},
-                {"type": kind, "_gun": "Model/ArmR/Gun", "_head": "Model/Body/Head", "_bullet": {"prefab": "prefabs/bullet.json"},
+                {"type": "RotateToTurret", "_bone": "Model/Rig/Body", "_obstacleMask": 1, "_offset": [0, 0, 0], "_rotationSpeed": 4},
+                {"type": kind, "_gun": "Model/Rig/ArmR/Gun", "_head": "Model/Rig/Body/Head", "_bullet": {"prefab": "prefabs/bullet.json"},
                  "_rotationTime": 0.5, "_armTime": 0.5, "_bulletsSpeed": 3, "_desintitrationTime": 3,
                  "_disintegrationMaterial": "materials/dissolve.json"},
             ],

@@ -4,6 +4,9 @@
 // the cut glows in _EdgeColor. "edge" and "edge_size" both 0: no cut. A pivot exactly at the height
 // keeps what is below, as for a traveller's copy that has just reached its portal. sliceSide fixes the
 // side instead: 1 removes what is above the cut, -1 what is below; 0 (the default) follows the pivot.
+// A traveller in a portal's threshold has its cut set by the portal instead: sliceNormal points to the side
+// that is not drawn, and the cut passes through sliceOrigin at the height "edge". Straight up or down, that
+// is the same height cut; level, it is the upright plane of a wall portal through sliceOrigin.
 in vec3 fragWorld;
 in vec3 fragNormal;
 in vec2 fragUv;
@@ -14,6 +17,8 @@ uniform float edge;
 uniform float edge_size;
 uniform vec3 slicePivot;
 uniform int sliceSide;
+uniform vec3 sliceNormal;
+uniform vec3 sliceOrigin;
 uniform float _Time;
 
 out vec4 finalColor;
@@ -26,9 +31,17 @@ void main()
     vec3 glow = vec3(0.0);
     if (edge != 0.0 || edge_size != 0.0)
     {
-        float side = sliceSide > 0 ? -1.0 : sliceSide < 0 ? 1.0 : slicePivot.y > edge ? 1.0 : -1.0;
-        // How far from the cut this fragment lies, toward the pivot's side (negative: beyond the cut).
-        float kept = (fragWorld.y - edge) * side;
+        // How far from the cut this fragment lies on the side that is drawn (negative: beyond the cut).
+        float kept;
+        if (dot(sliceNormal, sliceNormal) > 0.0)
+        {
+            kept = -dot(fragWorld - vec3(sliceOrigin.x, edge, sliceOrigin.z), normalize(sliceNormal));
+        }
+        else
+        {
+            float side = sliceSide > 0 ? -1.0 : sliceSide < 0 ? 1.0 : slicePivot.y > edge ? 1.0 : -1.0;
+            kept = (fragWorld.y - edge) * side;
+        }
         if (kept < 0.0) discard;
         float band = abs(edge_size);
         // The rim: the band itself in the edge colour, and a glow that fades over three more band widths,

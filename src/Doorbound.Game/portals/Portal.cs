@@ -122,6 +122,7 @@ public class Portal : Component
         {
             SetTravaled(traveller);
             SetTeleportating(true);
+            traveller.Crossed = false;
             OnTravellerEnterPortal(traveller);
             var collider = o.Get<Collider>();
             if (collider is not null) collider.IsTrigger = true;
@@ -174,6 +175,7 @@ public class Portal : Component
             Quat wasTurned = to.Rotation;
             t.Teleport(Owner, linkedPortal.Owner, p + new Vec3(0, t.TeleportationYOffset, 0), q);
             t.graphicsClone?.SetPositionAndRotation(wasAt, wasTurned);
+            t.Crossed = true;
             linkedPortal.OnTravellerEnterPortal(t);
             trackedTravellers.RemoveAt(i);
             i--;
@@ -181,7 +183,7 @@ public class Portal : Component
         }
     }
 
-    /// <summary>Writes the cut heights: the traveller at this end's height, its clone at the linked end's.</summary>
+    /// <summary>Writes the cut heights, the traveller at this end's height and its clone at the linked end's, and the sides each hides.</summary>
     public void UpdateSliceParams(PortalTraveller traveller)
     {
         var originals = traveller.originalMaterials;
@@ -194,6 +196,7 @@ public class Portal : Component
             originals[i].SetFloat("edge", here);
             clones[i].SetFloat("edge", there);
         }
+        PortalCut.Write(Owner, linkedPortal is not null ? linkedPortal.Owner : Owner, traveller);
     }
 
     /// <summary>The side of this end's plane a point lies on: -1, 0 or +1 along the forward axis.</summary>

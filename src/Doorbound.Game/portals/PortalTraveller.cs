@@ -43,6 +43,9 @@ public class PortalTraveller : Component
     /// <summary>Raised first thing when the traveller's passage is over.</summary>
     public event EventHandler? OnExit;
 
+    /// <summary>The traveller has been teleported in its current passage (set by the portal that sent it, cleared when a passage begins).</summary>
+    public bool Crossed { get; set; }
+
     /// <summary>Height the portal adds to the exit position it hands to Teleport.</summary>
     public float TeleportationYOffset => _teleportationYOffset;
 
