@@ -8,8 +8,8 @@ using Kinetta;
 namespace Doorbound.Bench;
 
 /// <summary>
-/// 10,000 cycling Move routines, stepped 600 frames. Each step hands out one boxed float at its wait
-/// (24 bytes on 64-bit), so 240,000 bytes a frame are the routines' own; anything above that is overhead.
+/// 10,000 cycling Move routines, stepped 600 frames. Each step hands out the elapsed time at its wait in a
+/// box the routine made once, so a frame should allocate nothing.
 /// The null-yield case measures the scheduler alone.
 /// </summary>
 [MemoryDiagnoser]

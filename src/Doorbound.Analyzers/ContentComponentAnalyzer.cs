@@ -44,7 +44,7 @@ public sealed class ContentComponentAnalyzer : DiagnosticAnalyzer
 
         var registered = new HashSet<string>(StringComparer.Ordinal);
         var unusable = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var assembly in Assemblies(context.Compilation))
+        foreach (var assembly in Assemblies(context.Compilation, component.ContainingAssembly))
         {
             bool isRegistered = assemblies.Contains(assembly.Name);
             foreach (var type in Types(assembly.GlobalNamespace))
@@ -75,11 +75,15 @@ public sealed class ContentComponentAnalyzer : DiagnosticAnalyzer
         }
     }
 
-    private static IEnumerable<IAssemblySymbol> Assemblies(Compilation compilation)
+    /// <summary>The compilation's own assembly, the engine's, and every referenced assembly built on the engine (the rest cannot hold components).</summary>
+    private static IEnumerable<IAssemblySymbol> Assemblies(Compilation compilation, IAssemblySymbol engine)
     {
         yield return compilation.Assembly;
         foreach (var r in compilation.References)
-            if (compilation.GetAssemblyOrModuleSymbol(r) is IAssemblySymbol a) yield return a;
+        {
+            if (compilation.GetAssemblyOrModuleSymbol(r) is not IAssemblySymbol a || SymbolEqualityComparer.Default.Equals(a, compilation.Assembly)) continue;
+            if (SymbolEqualityComparer.Default.Equals(a, engine) || a.Modules.Any(m => m.ReferencedAssemblies.Any(id => id.Name == engine.Name))) yield return a;
+        }
     }
 
     private static IEnumerable<INamedTypeSymbol> Types(INamespaceSymbol ns)

@@ -35,6 +35,7 @@ public static class CommandLine
           --screenshot FILE   write a PNG of the last frame (needs a window)
           --trace             print every log line as one JSON line on standard output
           --scene N           start at build index N (default 0)
+          --msaa MODE         multisampling: auto (default; off on a software OpenGL), on or off
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
           --demo              play the shader demo scene instead of the game
 
@@ -103,6 +104,17 @@ public static class CommandLine
                         return null;
                     }
                     o.Scene = n;
+                    break;
+                }
+                case "--msaa":
+                {
+                    string? v = Value();
+                    if (!Desktop.MsaaChoice.TryParse(v, out var mode))
+                    {
+                        error = $"--msaa needs auto, on or off (found '{v}')";
+                        return null;
+                    }
+                    o.Msaa = mode;
                     break;
                 }
                 case "--input":
@@ -233,6 +245,8 @@ public static class CommandLine
         }
         finally
         {
+            // Saves run off the frame thread: the last ones reach the disk before the process ends.
+            world.Prefs.Flush();
             // Events still queued for the events file go out before the process ends.
             world.Analytics.Flush(TimeSpan.FromSeconds(2));
         }

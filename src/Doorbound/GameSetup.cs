@@ -33,7 +33,7 @@ public static class GameSetup
         {
             CaptureLog = false,
             Log = log,
-            Preferences = new Preferences(Preferences.DefaultPath, log, Game.Flow.SavedValues.Rules()),
+            Preferences = new Preferences(Preferences.DefaultPath, log, Game.Flow.SavedValues.Rules(), saveInBackground: true),
             Analytics = analytics,
         });
         GameWiring.Wire(world);

@@ -24,6 +24,7 @@ public static class GameWiring
     private static ContentKinds AddGame(ContentKinds kinds)
     {
         kinds.Components.RegisterAssembly(typeof(Kinetta.Kinetta).Assembly).RegisterAssembly(typeof(LevelManager).Assembly);
+        kinds.AddNames(Engine.Particles.ParticleEmitter.PresetKind, Confetti.PresetName);
         return kinds;
     }
 }

@@ -33,6 +33,9 @@ public sealed class RunOptions
     /// <summary>Run the frame-rate comparison instead of the game.</summary>
     public bool Bench { get; set; }
 
+    /// <summary>The window's multisampling: auto (off on a software rasteriser), on or off.</summary>
+    public Desktop.MsaaMode Msaa { get; set; } = Desktop.MsaaMode.Auto;
+
     /// <summary>Play the built-in shader demo instead of the game's scenes.</summary>
     public bool Demo { get; set; }
 

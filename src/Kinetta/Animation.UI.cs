@@ -28,13 +28,14 @@ public static partial class Animation
             Rgba start = text.color;
             Rgba end = GetParam<Rgba>(param);
             float elapsed = 0f;
+            var wait = new WaitBox();
             while (true)
             {
                 EnsureAlive(obj);
                 if (elapsed >= duration) elapsed = 0f;
                 text.color = Rgba.Lerp(start, end, function(Function.Spike(elapsed / duration)));
                 elapsed += obj.World!.Clock.DeltaTime;
-                yield return elapsed;
+                yield return wait.Hand(elapsed);
             }
         }
 

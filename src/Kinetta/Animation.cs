@@ -62,6 +62,7 @@ public static partial class Animation
         System.Action<float> write, System.Action? passStart = null)
     {
         bool instant = duration == 0f;
+        var wait = new WaitBox();
         do
         {
             EnsureAlive(obj);
@@ -72,7 +73,7 @@ public static partial class Animation
                 EnsureAlive(obj);
                 write(function(Progress(timer, duration)));
                 timer += TimeScale(time, obj);
-                yield return timer;
+                yield return wait.Hand(timer);
                 if (instant) break;
             }
             yield return PassClosed;

@@ -16,13 +16,14 @@ public static class RandomUtilities
     {
         Rgba start = image.color;
         float elapsed = 0f;
+        var wait = new WaitBox();
         while (elapsed <= duration)
         {
             if (!image.IsAlive()) throw new TweenException($"the faded image of '{image.Owner.Name}' was destroyed");
             // A zero duration counts as finished: one step at the end of the curve.
             image.color = Rgba.Lerp(start, color, function(duration == 0f ? 1f : elapsed / duration));
             elapsed += image.World.Clock.RealDeltaTime;
-            yield return elapsed;
+            yield return wait.Hand(elapsed);
             if (duration == 0f) break;
         }
     }

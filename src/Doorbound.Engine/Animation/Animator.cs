@@ -112,12 +112,14 @@ public sealed class Animator : Component
             var t = transitions[i];
             if (t.From == AnimatorTransition.AnyState ? t.To == _state : t.From != _state) continue;
             if (t.ExitTime is { } exit && NormalizedTime() < exit) continue;
+            // Indexed loops: a foreach over the read-only list would box its enumerator on every frame.
+            var conditions = t.Conditions;
             bool holds = true;
-            foreach (var c in t.Conditions)
-                if (_values[c.Parameter] != c.Value) { holds = false; break; }
+            for (int j = 0; j < conditions.Count; j++)
+                if (_values[conditions[j].Parameter] != conditions[j].Value) { holds = false; break; }
             if (!holds) continue;
-            foreach (var c in t.Conditions)
-                if (_bound.Parameters[c.Parameter].Kind == AnimatorParameterKind.Trigger) _values[c.Parameter] = false;
+            for (int j = 0; j < conditions.Count; j++)
+                if (_bound.Parameters[conditions[j].Parameter].Kind == AnimatorParameterKind.Trigger) _values[conditions[j].Parameter] = false;
             Enter(t.To);
             return;
         }

@@ -8,7 +8,7 @@ namespace Doorbound.Engine.Content;
 /// </summary>
 public sealed class ContentAssets
 {
-    private readonly Dictionary<Type, Func<string, object>> _loaders = new();
+    private readonly Dictionary<Type, Func<string, string, object>> _loaders = new();
 
     /// <summary>
     /// Makes fields of type T settable by a path: load gets the file's full path and returns the asset; it may
@@ -17,11 +17,21 @@ public sealed class ContentAssets
     public void Register<T>(Func<string, T> load) where T : class
     {
         if (typeof(T) == typeof(Material)) throw new ArgumentException("materials are loaded by the content library itself");
-        _loaders[typeof(T)] = path => load(path);
+        _loaders[typeof(T)] = (path, _) => load(path);
+    }
+
+    /// <summary>
+    /// Register, with load also given the file's path relative to content/, so that its problems can name the file
+    /// the way every other content problem does.
+    /// </summary>
+    public void Register<T>(Func<string, string, T> load) where T : class
+    {
+        if (typeof(T) == typeof(Material)) throw new ArgumentException("materials are loaded by the content library itself");
+        _loaders[typeof(T)] = (path, relative) => load(path, relative);
     }
 
     /// <summary>True when fields of this type are written as asset paths.</summary>
     public bool IsAssetType(Type type) => type == typeof(Material) || _loaders.ContainsKey(type);
 
-    internal Func<string, object>? LoaderFor(Type type) => _loaders.GetValueOrDefault(type);
+    internal Func<string, string, object>? LoaderFor(Type type) => _loaders.GetValueOrDefault(type);
 }

@@ -16,10 +16,24 @@ public sealed class ContentKinds
     public ContentKinds(ComponentRegistry? components = null)
     {
         Components = components ?? new ComponentRegistry().RegisterAssembly(typeof(Component).Assembly);
-        Assets.Register<AnimatorController>(path => AsContentProblem(() => AnimatorController.Load(path)));
+        Assets.Register<AnimatorController>((path, file) =>
+            AsContentProblem(() => AnimatorController.Parse(RegularFile.ReadAllText(path, RegularFile.ContentLimit), file)));
         Validators.RegisterParser("animators/", (json, name) => AsContentProblem(() => AnimatorController.Parse(json, name)));
         Validators.RegisterParser(PhysicsFile, (json, name) => AsContentProblem(() => PhysicsSettings.Read(json, name)));
     }
+
+    private readonly Dictionary<string, HashSet<string>> _names = new(StringComparer.Ordinal);
+
+    /// <summary>Adds names that a [Named(kind)] setting may hold (the executable's particle presets, say).</summary>
+    public ContentKinds AddNames(string kind, params string[] names)
+    {
+        if (!_names.TryGetValue(kind, out var set)) _names[kind] = set = new HashSet<string>(StringComparer.Ordinal);
+        set.UnionWith(names);
+        return this;
+    }
+
+    /// <summary>The names registered for a kind, or null when none are (the setting is then not checked).</summary>
+    public IReadOnlyCollection<string>? NamesOf(string kind) => _names.GetValueOrDefault(kind);
 
     /// <summary>The component types a file may name.</summary>
     public ComponentRegistry Components { get; }

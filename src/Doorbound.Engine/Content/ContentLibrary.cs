@@ -151,7 +151,7 @@ public sealed class ContentLibrary
             }
             else
             {
-                try { asset = Kinds.Assets.LoaderFor(type)!(full); FilesRead++; }
+                try { asset = Kinds.Assets.LoaderFor(type)!(full, file); FilesRead++; }
                 catch (ContentException e) { errors.AddRange(e.Errors); }
                 catch (Exception e) { errors.Add(new ContentError(file, JsonPaths.Root, $"{type.Name} could not be loaded: {e.Message}")); }
             }

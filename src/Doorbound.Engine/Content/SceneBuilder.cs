@@ -194,7 +194,7 @@ internal sealed class SceneBuilder
         foreach (var (c, at) in _madeAt)
         {
             if (!_validRoots.Contains(c.Owner.Root)) continue; // removed by an override
-            foreach (var (field, problem) in SettingRules.Problems(c, checkReferences))
+            foreach (var (field, problem) in SettingRules.Problems(c, checkReferences, _library.Kinds.NamesOf))
                 Error(at.File, JsonPaths.Member(at.JsonPath, field), problem);
         }
     }

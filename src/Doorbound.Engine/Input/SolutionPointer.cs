@@ -67,6 +67,13 @@ public sealed class SolutionPointer : IPointerSource
     // Code after a yield runs in the next frame, so each action notes its time before it yields.
     private IEnumerable<PointerReading> Play()
     {
+        if (_solution.Scene is { } named && !_world.Scenes.BuildOrder.Any(d => d.Name == named))
+        {
+            // A misspelt scene would otherwise wait for ever without a word.
+            Failure = $"{_solution.FileName}: scene: no scene {named} in the build order ({string.Join(", ", _world.Scenes.BuildOrder.Select(d => d.Name))})";
+            _world.Log.Error("Solution stopped: " + Failure);
+            yield break;
+        }
         while (_solution.Scene is { } scene && _world.Scenes.CurrentName != scene) yield return Idle();
         _started = true;
         _from = Now;

@@ -24,34 +24,52 @@ public sealed class RangeAttribute(double min, double max) : Attribute
     public double Max { get; } = max;
 }
 
-/// <summary>Checks a component's settings against their [Required] and [Range] declarations.</summary>
+/// <summary>
+/// Marks a string setting that names one of a closed list (a particle preset, say) that the program registers under
+/// Kind; a name not on the list is refused when the scene is built. An empty string names nothing and passes.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NamedAttribute(string kind) : Attribute
+{
+    /// <summary>What the names are names of, such as "particle preset".</summary>
+    public string Kind { get; } = kind;
+}
+
+/// <summary>Checks a component's settings against their [Required], [Range] and [Named] declarations.</summary>
 public static class SettingRules
 {
-    private static readonly ConcurrentDictionary<Type, (FieldInfo Field, bool Required, RangeAttribute? Range)[]> Cache = new();
+    private static readonly ConcurrentDictionary<Type, (FieldInfo Field, bool Required, RangeAttribute? Range, NamedAttribute? Named)[]> Cache = new();
 
     /// <summary>
     /// Every broken rule of c's settings, as (field name, problem). References are checked only when
     /// checkReferences: a prefab on its own may leave a reference to the scene that uses it.
     /// </summary>
-    public static IEnumerable<(string Field, string Problem)> Problems(Component c, bool checkReferences)
+    public static IEnumerable<(string Field, string Problem)> Problems(Component c, bool checkReferences) =>
+        Problems(c, checkReferences, _ => null);
+
+    /// <summary>Problems, with names(kind) giving the known names of each [Named] kind (null: not known, not checked).</summary>
+    public static IEnumerable<(string Field, string Problem)> Problems(Component c, bool checkReferences, Func<string, IReadOnlyCollection<string>?> names)
     {
-        foreach (var (field, required, range) in RulesOf(c.GetType()))
+        foreach (var (field, required, range, named) in RulesOf(c.GetType()))
         {
             object? value = field.GetValue(c);
             if (required && checkReferences && MissingReference(value) is { } missing)
                 yield return (field.Name, $"{c.GetType().Name}.{field.Name} is required: {missing}");
             if (range is not null && OutOfRange(value, range) is { } outside)
                 yield return (field.Name, $"{c.GetType().Name}.{field.Name} {outside}");
+            if (named is not null && value is string { Length: > 0 } name && names(named.Kind) is { } known && !known.Contains(name))
+                yield return (field.Name, $"{c.GetType().Name}.{field.Name} names no {named.Kind} (\"{Logging.Printable.Clip(name)}\"; known: {string.Join(", ", known.Order(StringComparer.Ordinal))})");
         }
     }
 
     /// <summary>True when the type declares any rule (so callers can skip the rest cheaply).</summary>
     public static bool HasRules(Type type) => RulesOf(type).Length > 0;
 
-    private static (FieldInfo Field, bool Required, RangeAttribute? Range)[] RulesOf(Type type) => Cache.GetOrAdd(type, t =>
+    private static (FieldInfo Field, bool Required, RangeAttribute? Range, NamedAttribute? Named)[] RulesOf(Type type) => Cache.GetOrAdd(type, t =>
         Settings.Of(t)
-            .Select(f => (Field: f, Required: f.IsDefined(typeof(RequiredAttribute)), Range: f.GetCustomAttribute<RangeAttribute>()))
-            .Where(r => r.Required || r.Range is not null).ToArray());
+            .Select(f => (Field: f, Required: f.IsDefined(typeof(RequiredAttribute)), Range: f.GetCustomAttribute<RangeAttribute>(),
+                          Named: f.GetCustomAttribute<NamedAttribute>()))
+            .Where(r => r.Required || r.Range is not null || r.Named is not null).ToArray());
 
     private static string? MissingReference(object? value)
     {

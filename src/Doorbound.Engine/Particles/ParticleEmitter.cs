@@ -12,8 +12,11 @@ namespace Doorbound.Engine.Particles;
 /// </summary>
 public sealed class ParticleEmitter : Component, Doorbound.Engine.Rendering.IParticleView
 {
-    /// <summary>The name of a preset in World.ParticlePresets, applied at creation, or at the next Play when set later; or empty.</summary>
-    public string preset = "";
+    /// <summary>The name of a preset in World.ParticlePresets ("confetti"), applied at creation, or at the next Play when set later; or empty.</summary>
+    [Named(PresetKind)] public string preset = "";
+
+    /// <summary>The kind of name preset holds, for the content check.</summary>
+    public const string PresetKind = "particle preset";
 
     /// <summary>Particles thrown at once on Play.</summary>
     public int burstCount = 30;

@@ -7,7 +7,7 @@ namespace Doorbound.Engine.Physics;
 /// </summary>
 internal sealed class PairTable
 {
-    private readonly Dictionary<ulong, ContactPair> _byKey = new();
+    private readonly Dictionary<ulong, ContactPair> _byKey = new(KeyMix.Instance);
     private readonly List<ContactPair?> _slots = new();
     private readonly Stack<int> _free = new();
 
@@ -45,4 +45,18 @@ internal sealed class PairTable
         _slots[pair.Slot] = null;
         _free.Push(pair.Slot);
     }
+}
+
+/// <summary>
+/// Hashes a pair key well. The default hash of a 64-bit key XORs its halves, which for two collider ids is
+/// id1 ^ id2: neighbours in creation order (a box on the box below it) share a handful of values, and
+/// lookups in a large heap walk long chains.
+/// </summary>
+internal sealed class KeyMix : IEqualityComparer<ulong>
+{
+    public static readonly KeyMix Instance = new();
+
+    public bool Equals(ulong a, ulong b) => a == b;
+
+    public int GetHashCode(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> 32);
 }

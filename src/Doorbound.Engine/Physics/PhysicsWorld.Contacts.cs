@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
         _awakeNext.Clear();
         for (int i = 0; i < awake.Length; i++)
         {
-            if (awake[i].Tag is not BodyEntry e) continue;
+            if (awake[i].Tag is not BodyEntry { Component: not null } e) continue;
             if (e.AwakeAt != _reads - 1) Woke(e);
             e.AwakeAt = _reads;
             _awakeNext.Add(e);

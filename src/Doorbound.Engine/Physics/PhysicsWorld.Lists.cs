@@ -75,9 +75,10 @@ public sealed partial class PhysicsWorld
 
     private void TakeAwake(long stamp)
     {
+        // Static bodies count as awake until they may sleep; there is nothing to prepare or write back for them.
         var awake = _jw.RigidBodies.Active;
         for (int i = 0; i < awake.Length; i++)
-            if (awake[i].Tag is BodyEntry e) Take(e, stamp);
+            if (awake[i].Tag is BodyEntry { Component: not null } e) Take(e, stamp);
     }
 
     /// <summary>Puts a gathered list in entry order: by walking every entry when most are on it, else by sorting.</summary>

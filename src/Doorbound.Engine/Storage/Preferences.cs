@@ -15,6 +15,9 @@ public sealed class Preferences
     private readonly string? _path;
     private readonly Log? _log;
     private readonly PreferenceRules _rules = PreferenceRules.None;
+    // Guards the values against the background writer reading them while the game changes them.
+    private readonly object _gate = new();
+    private readonly BackgroundSave? _background;
 
     /// <summary>Preferences kept only in memory (tests that do not care about the disk).</summary>
     public Preferences() { }
@@ -22,14 +25,17 @@ public sealed class Preferences
     /// <summary>
     /// Preferences stored in the file at path, read now; rules say which values the game itself saves, so that a
     /// file holding others is treated as damaged. Temporary files left by saves that were cut short are removed.
+    /// With saveInBackground a change returns at once and is written on another thread (see Flush); otherwise
+    /// it is on disk when the setter returns.
     /// </summary>
-    public Preferences(string path, Log? log = null, PreferenceRules? rules = null)
+    public Preferences(string path, Log? log = null, PreferenceRules? rules = null, bool saveInBackground = false)
     {
         _path = path;
         _log = log;
         _rules = rules ?? PreferenceRules.None;
         Load();
         StaleTempFiles.Remove(path, log);
+        if (saveInBackground) _background = new BackgroundSave(path, Render);
     }
 
     /// <summary>The default file: prefs.json in the configuration folder.</summary>
@@ -48,8 +54,11 @@ public sealed class Preferences
 
     public void SetInt(string key, int value)
     {
-        _floats.Remove(key);
-        _ints[key] = value;
+        lock (_gate)
+        {
+            _floats.Remove(key);
+            _ints[key] = value;
+        }
         Save();
     }
 
@@ -61,16 +70,22 @@ public sealed class Preferences
             _log?.Error($"Preferences: {Printable.Clip(key)} = {value} cannot be saved; kept the old value");
             return;
         }
-        _ints.Remove(key);
-        _floats[key] = value;
+        lock (_gate)
+        {
+            _ints.Remove(key);
+            _floats[key] = value;
+        }
         Save();
     }
 
     /// <summary>Removes every key.</summary>
     public void DeleteAll()
     {
-        _ints.Clear();
-        _floats.Clear();
+        lock (_gate)
+        {
+            _ints.Clear();
+            _floats.Clear();
+        }
         Save();
     }
 
@@ -93,22 +108,57 @@ public sealed class Preferences
         }
     }
 
+    /// <summary>
+    /// Waits until every change made before the call is on disk (at most timeout, 5 s when not given) and reports
+    /// failed background writes; true when all of it was written. Returns at once when saves are not in the background.
+    /// </summary>
+    public bool Flush(TimeSpan? timeout = null)
+    {
+        if (_background is null) return true;
+        bool done = _background.Flush(timeout ?? TimeSpan.FromSeconds(5));
+        ReportBackgroundErrors();
+        return done;
+    }
+
     private void Save()
     {
         if (_path is null) return;
-        var root = new JsonObject
+        if (_background is not null)
         {
-            ["int"] = new JsonObject(_ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
-            ["float"] = new JsonObject(_floats.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
-        };
+            _background.Changed();
+            ReportBackgroundErrors();
+            return;
+        }
         try
         {
-            AtomicFile.Write(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.Write(_path, Render());
         }
         catch (Exception e)
         {
             // A save never throws: the caller is in the middle of the game (a win, a loss) and must go on.
             _log?.Error($"Preferences could not be saved to {_path}: {Printable.Line(e.Message)}");
+        }
+    }
+
+    private void ReportBackgroundErrors()
+    {
+        while (_background!.TakeError() is { } error)
+            _log?.Error($"Preferences could not be saved to {_path}: {Printable.Line(error)}");
+    }
+
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    /// <summary>The file's content for the values as they are now.</summary>
+    private string Render()
+    {
+        lock (_gate)
+        {
+            var root = new JsonObject
+            {
+                ["int"] = new JsonObject(_ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
+                ["float"] = new JsonObject(_floats.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
+            };
+            return root.ToJsonString(Indented);
         }
     }
 }

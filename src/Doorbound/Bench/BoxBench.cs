@@ -21,8 +21,12 @@ public static class BoxBench
     {
         if (content is null) { stderr.WriteLine("doorbound: the content folder was not found"); return 1; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The game's window settings, multisampling included, for both loops.
+        bool msaa = Desktop.MsaaChoice.AskBeforeWindow(options.Msaa, Environment.GetEnvironmentVariable, Desktop.MsaaChoice.HasRenderDevice);
+        if (msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Doorbound bench");
         if (!Raylib.IsWindowReady()) { stderr.WriteLine("doorbound: the window could not be opened"); return 2; }
+        msaa = Desktop.MsaaChoice.SettleAfterWindow(options.Msaa, msaa);
         Raylib.SetTargetFPS(0);
         try
         {
@@ -49,9 +53,9 @@ public static class BoxBench
             double bare = sw.Elapsed.TotalSeconds;
             shaders.Dispose();
 
-            stdout.WriteLine($"bench: {Boxes} lit boxes, {Frames} frames each, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+            stdout.WriteLine($"bench: {Boxes} lit boxes, {Frames} frames each, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, multisampling {(msaa ? "4x" : "off")}");
             stdout.WriteLine($"bench: ours {Frames / ours:0.0} fps ({ours * 1000 / Frames:0.000} ms/frame), bare raylib {Frames / bare:0.0} fps ({bare * 1000 / Frames:0.000} ms/frame)");
-            stdout.WriteLine($"bench: frame cost ratio ours/bare {ours / bare:0.00} (goal at most 1.25); allocated {(double)bytes / Frames:0.#} bytes/frame (goal 0)");
+            stdout.WriteLine($"bench: frame cost ratio ours/bare {ours / bare:0.00} (goal at most 1.1); allocated {(double)bytes / Frames:0.#} bytes/frame (goal 0)");
             world.Drawer = null;
             return 0;
         }

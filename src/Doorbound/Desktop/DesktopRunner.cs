@@ -22,7 +22,8 @@ public static class DesktopRunner
             stderr.WriteLine(problem);
             return NoDisplay;
         }
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        bool msaa = MsaaChoice.AskBeforeWindow(options.Msaa, Environment.GetEnvironmentVariable, MsaaChoice.HasRenderDevice);
+        var flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.SetTraceLogLevel(options.Trace ? TraceLogLevel.None : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Doorbound");
@@ -31,6 +32,7 @@ public static class DesktopRunner
             stderr.WriteLine("doorbound: the window could not be opened (no usable display or OpenGL 3.3); run under xvfb-run or use --headless");
             return NoDisplay;
         }
+        MsaaChoice.SettleAfterWindow(options.Msaa, msaa);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
         // Keys are read through the sampler, so raylib's own exit key is off.
         Raylib.SetExitKey(KeyboardKey.Null);

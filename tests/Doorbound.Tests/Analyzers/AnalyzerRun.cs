@@ -10,8 +10,10 @@ namespace Doorbound.Tests.Analyzers;
 /// <summary>Compiles a small source against the engine and runs the engine's analyzers over it, with content files as the build passes them.</summary>
 internal static class AnalyzerRun
 {
+    // The runtime's own assemblies and the engine: the game's assemblies, which the test host also loads, stay out.
     private static readonly Lazy<MetadataReference[]> References = new(() =>
         ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
+            .Where(p => Path.GetDirectoryName(p) == Path.GetDirectoryName(typeof(object).Assembly.Location))
             .Append(typeof(Doorbound.Engine.Objects.Component).Assembly.Location)
             .Select(p => (MetadataReference)MetadataReference.CreateFromFile(p)).ToArray());
 

@@ -39,4 +39,30 @@ public sealed class HomeFolderTests : IDisposable
         Assert.StartsWith("no home folder to keep the game's files in (HOME is", e.Message);
         Assert.DoesNotContain('\n', e.Message);
     }
+
+    public static TheoryData<string?, string?, string> Overrides => new()
+    {
+        // DOORBOUND_HOME, the XDG variable, where the files go ("~" is the home folder).
+        { "/games/doorbound", null, "/games/doorbound" },
+        { "/games/doorbound", "/xdg", "/games/doorbound" },         // the game's own variable wins
+        { "saves/here", null, Path.GetFullPath("saves/here") },     // made absolute where the game started
+        { "   ", null, "~/doorbound" },                             // blank: as if unset
+        { null, "/xdg", "/xdg/doorbound" },
+        { null, "relative/xdg", "~/doorbound" },                    // a relative XDG path is ignored
+        { null, "", "~/doorbound" },
+        { null, null, "~/doorbound" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overrides))]
+    public void The_game_folder_comes_from_its_own_variable_then_xdg_then_home(string? doorboundHome, string? xdg, string expected)
+    {
+        foreach (var (variable, underHome) in new[] { ("XDG_CONFIG_HOME", ".config"), ("XDG_STATE_HOME", Path.Combine(".local", "state")) })
+        {
+            var env = new Dictionary<string, string?> { [UserFolders.HomeVariable] = doorboundHome, [variable] = xdg, ["HOME"] = _account };
+            string folder = UserFolders.Resolve(variable, underHome, name => env.GetValueOrDefault(name), () => "/elsewhere");
+            string want = expected.StartsWith('~') ? Path.Combine(_account, underHome, "doorbound") : expected;
+            Assert.Equal(want, folder);
+        }
+    }
 }

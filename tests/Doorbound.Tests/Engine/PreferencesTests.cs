@@ -30,6 +30,26 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_key_written_with_the_other_type_is_held_with_the_new_type_only(bool intOverFloat)
+    {
+        var p = new Preferences(File_);
+        if (intOverFloat) { p.SetFloat("Zoom", 1.5f); p.SetInt("Zoom", 2); }
+        else { p.SetInt("Zoom", 2); p.SetFloat("Zoom", 1.5f); }
+
+        foreach (var prefs in new[] { p, new Preferences(File_) })
+        {
+            Assert.True(prefs.HasKey("Zoom"));
+            Assert.Equal(intOverFloat ? 2 : 0, prefs.GetInt("Zoom"));
+            Assert.Equal(intOverFloat ? 0f : 1.5f, prefs.GetFloat("Zoom"));
+        }
+        using var doc = JsonDocument.Parse(File.ReadAllText(File_));
+        Assert.Equal(intOverFloat, doc.RootElement.GetProperty("int").TryGetProperty("Zoom", out _));
+        Assert.Equal(!intOverFloat, doc.RootElement.GetProperty("float").TryGetProperty("Zoom", out _));
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"int\": {\"Level\": \"three\"}}")]

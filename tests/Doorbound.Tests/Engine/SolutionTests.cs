@@ -90,6 +90,27 @@ public class SolutionTests
     }
 
     [Fact]
+    public void A_solution_that_ends_held_keeps_the_pointer_down_and_a_wait_at_the_end_takes_its_time_and_more_steps_go_on_from_there()
+    {
+        var (world, camera) = Stage();
+        var pointer = (SolutionPointer)Solution.Parse("""{ "format": 1, "steps": [ { "press": "/Piece" }, { "wait": 0.5 } ] }""", "s.json").Attach(world);
+        world.Pointer.Source = pointer;
+
+        world.StepUntil(() => pointer.Finished, 100);
+        Assert.Equal(31, world.Clock.Frame); // pressed in frame 1, then half a second
+        camera.Owner.Position = new Vec3(1, 2, -10); // the piece now sits in the middle of the screen
+        world.Step(5);
+        Assert.True(world.Pointer.Held);
+        Assert.Equal(new Vec2(640, 360), world.Pointer.Position);
+
+        pointer.Continue(Solution.ParseSteps("""[ { "drag": { "y": 3 }, "over": 0.1 }, { "release": true } ]""", "more", held: pointer.Held));
+        var seen = Enumerable.Range(0, 8).Select(_ => { world.Step(); return Reading(world); }).ToList();
+        Assert.Equal(new[] { "37:held@640,372", "38:held@640,384", "39:held@640,396", "40:held@640,408", "41:held@640,420", "42:held@640,432", "43:release@640,432", "44:up@640,432" }, seen);
+        Assert.True(pointer.Finished);
+        Assert.Throws<FormatException>(() => Solution.ParseSteps("""[ { "release": true } ]""", "more", held: false));
+    }
+
+    [Fact]
     public void With_a_scene_named_the_steps_start_in_that_scenes_first_frame()
     {
         var world = new World();
@@ -108,6 +129,22 @@ public class SolutionTests
         var seen = Enumerable.Range(0, 4).Select(_ => { world.Step(); return Reading(world); }).ToList();
 
         Assert.Equal(new[] { "11:up@0,0", "12:press@712,288", "13:release@712,288", "14:up@712,288" }, seen);
+    }
+
+    [Fact]
+    public void A_solution_for_a_scene_the_build_order_does_not_have_says_so_instead_of_waiting_for_ever()
+    {
+        var world = new World();
+        world.Scenes.Add("loader", _ => { });
+        world.Scenes.Add("level1", _ => { });
+        world.Scenes.LoadNow(0);
+        var pointer = (SolutionPointer)Solution.Parse("""{ "format": 1, "scene": "levl1", "steps": [ { "tap": "/Piece" } ] }""", "s.json").Attach(world);
+        world.Pointer.Source = pointer;
+
+        world.Step(3);
+
+        Assert.Equal(new[] { "Solution stopped: s.json: scene: no scene levl1 in the build order (loader, level1)" }, world.LogCapture!.Messages);
+        Assert.NotNull(pointer.Failure);
     }
 
     [Theory]

@@ -15,6 +15,8 @@ public sealed class LevelChoiceTests
     [InlineData(7, 2, 10, 2, 7, 7)]       // the override loads, the counter is reported
     [InlineData(null, 2, 10, 2, 0, null)] // an override does not save a first counter
     [InlineData(4, 10, 10, 10, 4, 4)]     // an override equal to the last level
+    [InlineData(7, 1, 10, 1, 7, 7)]       // an override of exactly 1 is an override too
+    [InlineData(null, 1, 10, 1, 0, null)]
     public void Loader_picks_the_scene_reports_the_counter_and_saves(int? counter, int levelOverride, int levels,
         int expectedScene, int reported, int? saved)
     {

@@ -58,6 +58,30 @@ public sealed class MoveAxisTests
     }
 
     [Theory]
+    // On this stage's camera the screen spans x from -8.89 to 8.89 and y from -2 to 8; the margin is its
+    // outer tenth on every side: left of x = -7.11, right of 7.11, below y = -1, above y = 7.
+    [InlineData(8f, 2f, 4f)]      // at 95 % of the width
+    [InlineData(-8f, 2f, 4f)]     // at 5 % of the width
+    [InlineData(5f, -1.5f, 4f)]   // at 5 % of the height
+    [InlineData(5f, 7.5f, 4f)]    // at 95 % of the height
+    [InlineData(6.9f, 2f, 6.9f)]  // just inside each margin line the piece still follows
+    [InlineData(-6.9f, 2f, -6.9f)]
+    [InlineData(5f, -0.8f, 5f)]
+    [InlineData(5f, 6.8f, 5f)]
+    public void The_margin_holds_at_every_edge_of_the_screen(float x, float y, float expectedX)
+    {
+        var (s, piece) = Level("prefabs/wall_piece.json");
+        s.Gesture($"press the wall, drag it to x = 4, then jump to ({x}, {y})", $$"""
+            [ { "press": "/Wall" }, { "drag": { "x": 4 }, "over": 0.2 }, { "wait": 0.1 },
+              { "drag": { "x": {{x}}, "y": {{y}} }, "over": 0 }, { "wait": 0.1 }, { "release": true } ]
+            """)
+         .Wait(0.1f);
+
+        Assert.Equal(expectedX, piece.Position.X, 3);
+        Assert.Equal(2f, piece.Position.Y, 3);
+    }
+
+    [Theory]
     [InlineData(0, 1f)]  // a press right on a piece that is not on layer 8
     [InlineData(8, -4f)] // a press on empty space, then dragged across the piece
     public void A_press_that_hits_nothing_on_layer_8_moves_nothing(int layer, float pressX)

@@ -1,5 +1,8 @@
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Physics;
+using Doorbound.Game.Flow;
+using Doorbound.Game.Players;
+using Doorbound.Tests.Scenarios;
 
 namespace Doorbound.Tests.Game;
 
@@ -52,14 +55,18 @@ public sealed class PlayerLookTests
     [InlineData(5f, "layer8", true)]
     public void The_look_reaches_10_units_and_only_solid_things_off_layer_8_block_it(float distance, string between, bool seen)
     {
-        var scene = new GameScene();
-        var player = scene.Character(new Vec3(0, GameScene.StandY + 0.05f, 0));
-        // The door's trigger is 0.4 wide: its near face is 0.2 short of its centre.
-        var exit = scene.Door(new Vec3(distance + 0.2f, GameScene.StandY, 0));
+        // The game's stage, character and door. The door's trigger is 1 wide: its near face is 0.5 short of its centre.
+        var s = Scenario.Empty()
+            .Place("prefabs/stage.json", Vec3.Zero)
+            .Place("prefabs/character.json", new Vec3(0, GameScene.StandY + 0.05f, 0))
+            .Place("prefabs/door.json", new Vec3(distance + 0.5f, GameScene.StandY, 0));
         if (between != "none")
-            GameScene.Box(scene.World, "Piece", new Vec3(2.5f, 3f, 0), new Vec3(0.5f, 6, 1), layer: between == "layer8" ? 8 : 0);
+            s.Do($"put a {between} piece half way", () =>
+                GameScene.Box(s.World, "Piece", new Vec3(2.5f, 3f, 0), new Vec3(0.5f, 6, 1), layer: between == "layer8" ? 8 : 0));
+        var player = s.Get<Player>("/Character");
+        var exit = s.Get<Exit>("/Door");
 
-        scene.Seconds(0.5f);
+        s.Wait(0.5f);
 
         Assert.True(player.Standing);
         Assert.Equal(seen, player.IsRunning);

@@ -148,6 +148,26 @@ public sealed class PlayerRunTests
         Assert.Equal(1, seen.Wins);
     }
 
+    [Fact]
+    public void Standing_inside_a_trigger_volume_that_is_not_the_doors_starts_no_run()
+    {
+        var scene = new GameScene();
+        var player = scene.Character(new Vec3(0, GameScene.StandY + 0.05f, 0));
+        // Another volume around the character, and a wall that blocks its look at the door.
+        GameScene.Box(scene.World, "Zone", new Vec3(0, 1, 0), new Vec3(2, 3, 2), trigger: true);
+        GameScene.Box(scene.World, "Wall", new Vec3(2, 1.5f, 0), new Vec3(0.4f, 3, 2));
+        var exit = scene.Door(new Vec3(4, GameScene.StandY, 0));
+        var seen = scene.Listen(exit);
+
+        scene.Seconds(2);
+
+        Assert.True(player.Standing);
+        Assert.True(player.Get<PlayerFix>()!.Triggering);
+        Assert.False(player.IsRunning);
+        Assert.Equal(0, seen.Wins);
+        Assert.Equal(0f, player.Owner.Position.X, 2);
+    }
+
     /// <summary>Compares vectors component by component within a tolerance.</summary>
     private sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vec3>
     {

@@ -127,6 +127,7 @@ public sealed class UIManagerTests : IDisposable
 
         Assert.Equal(["Level 3 failed!"], _events.Names);
         Assert.InRange(_failed.Owner.LocalPosition.Y, FailedAt.Y, FailedAt.Y + 10);
+        Assert.Equal("FadeOut", _fade.CurrentState); // the same fade as a win, at twice the speed
         Assert.Equal(2f, _fade.Speed);
         Assert.Equal(0, _confetti.AliveCount);
     }

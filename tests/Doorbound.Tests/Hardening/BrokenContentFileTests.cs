@@ -49,6 +49,18 @@ public sealed class BrokenContentFileTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_animator_is_named_by_its_path_under_content_when_a_scene_loads_it()
+    {
+        _content.Write("animators/door.json", "{\"states\": [");
+
+        var run = _content.Run("--headless", "--frames", "10");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains(run.ErrorLines, l => l.StartsWith("error: Scene 0 (loader) failed to build: animators/door.json: $: not valid JSON")
+                                             || l.StartsWith("error: Scene 1 (level1) failed to build: animators/door.json: $: not valid JSON"));
+    }
+
+    [Fact]
     public void A_content_file_too_large_for_its_kind_is_refused()
     {
         _content.Write("physics.json", "{\"format\": 1" + new string(' ', 5 << 20) + "}");

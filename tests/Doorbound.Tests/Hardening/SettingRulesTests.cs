@@ -21,6 +21,8 @@ public sealed class SettingRulesTests
                 "prefabs/character.json: ", "SphereCollider.radius must be from 0.0001 to 10000, is -0.17")]
     [InlineData("prefabs/character.json", "\"mass\": 0.4", "\"mass\": -1",
                 "prefabs/character.json: ", "PhysicsBody.mass must be from 0.0001 to 1000000, is -1")]
+    [InlineData("prefabs/confetti.json", "\"preset\": \"confetti\"", "\"preset\": \"conffeti\"",
+                "prefabs/confetti.json: root.components[0].preset: ", "ParticleEmitter.preset names no particle preset (\"conffeti\"; known: confetti)")]
     [InlineData("scenes/level2.json", "\"_zoomTime\": 1.0", "\"_zoomTime\": 0",
                 "scenes/level2.json: objects[0].overrides[0].components[0]._zoomTime: ", "DistanceCamera._zoomTime must be from 0.001 to 3600, is 0")]
     public void A_setting_the_component_cannot_work_with_is_refused_with_the_file_and_place(

@@ -129,6 +129,54 @@ public class ColorRoutineTests
         Assert.Contains("NullReferenceException", Assert.Single(t.Errors));
     }
 
+    public static TheoryData<string> Fades => new() { "ChangeColor", "ImageChangeColor", "UnscaledImageChangeColor", "Blinking" };
+
+    [Theory]
+    [MemberData(nameof(Fades))]
+    public void A_two_second_fade_is_half_way_after_one_second(string name)
+    {
+        var t = new TweenWorld(0.5f);
+        var from = new Rgba(1, 0.5f, 0, 1);
+        var to = new Rgba(0, 0.5f, 1, 0);
+        Func<Rgba> read;
+        System.Collections.IEnumerator routine;
+        switch (name)
+        {
+            case "ChangeColor":
+                var renderer = t.Target.Add<MeshRenderer>();
+                renderer.sharedMaterials = new[] { new Material("lit") };
+                renderer.Material!.Color = from;
+                read = () => renderer.Material!.Color;
+                routine = Animation.Rendering.ChangeColor(Linear, 2f, t.Target, new object[] { to });
+                break;
+            case "Blinking":
+                var text = t.Target.Add<UIText>();
+                text.color = from;
+                read = () => text.color;
+                routine = Animation.UI.Blinking(Linear, 2f, t.Target, new object[] { to });
+                break;
+            default:
+                var image = t.Target.Add<UIImage>();
+                image.color = from;
+                read = () => image.color;
+                routine = name == "ImageChangeColor"
+                    ? Animation.UI.ImageChangeColor(Linear, 2f, t.Target, new object[] { to })
+                    : RandomUtilities.UnscaledImageChangeColor(Linear, 2f, image, to);
+                break;
+        }
+        t.Start(routine);
+        var seen = t.Trace(4, read);
+        // Half-second frames: a fade's progress is 0.25, 0.5, 0.75 and 1; a blink reaches its colour at
+        // half its duration and comes back, so its weights are 0.5, 1 and 0.5, then 0 as it starts over.
+        var weights = name == "Blinking" ? new[] { 0.5f, 1f, 0.5f, 0f } : new[] { 0.25f, 0.5f, 0.75f, 1f };
+        for (int i = 0; i < 4; i++)
+        {
+            var expected = Rgba.Lerp(from, to, weights[i]);
+            Assert.True(MathF.Abs(expected.R - seen[i].R) + MathF.Abs(expected.B - seen[i].B) + MathF.Abs(expected.A - seen[i].A) < 1e-5f,
+                $"frame {i + 1}: {seen[i]}, expected {expected}");
+        }
+    }
+
     public static TheoryData<string> ColourRoutines => new() { "ChangeColor", "ImageChangeColor" };
 
     [Theory]

@@ -71,6 +71,58 @@ public class TransformationTests
         Assert.Equal(expectedWorld, child.Position);
     }
 
+    /// <summary>
+    /// A child under a parent at (10, 0, 0) turned 90 degrees about y (its +z points along world +x, its +x
+    /// along world -z), the child 2 along the parent's z: in the world at (12, 0, 0), turned like its parent.
+    /// </summary>
+    private static (TweenWorld, Doorbound.Engine.Objects.SceneObject) TurnedChild()
+    {
+        var t = new TweenWorld(0.5f);
+        var parent = t.World.CreateObject("Parent");
+        parent.Position = new Vec3(10, 0, 0);
+        parent.Rotation = Quat.Euler(0, 90, 0);
+        var child = t.World.CreateObject("Child", parent);
+        child.LocalPosition = new Vec3(0, 0, 2);
+        return (t, child);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_child_under_a_turned_offset_parent_moves_in_the_space_it_is_given(float space)
+    {
+        var (t, child) = TurnedChild();
+        Assert.Equal(12f, child.Position.X, 4);
+        // World: from (12, 0, 0) to (12, 4, 0). Local: from (0, 0, 2) to (2, 0, 2), which is world (12, 0, -2).
+        var target = space == 0 ? new Vec3(12, 4, 0) : new Vec3(2, 0, 2);
+        t.Start(Move(Linear, 2f, child, new object[] { target, (Space)space }));
+        var seen = t.Trace(4, () => child.Position);
+        // Half-second frames over two seconds: progress 0.25, 0.5, 0.75 and 1.
+        var expected = space == 0
+            ? new[] { new Vec3(12, 1, 0), new Vec3(12, 2, 0), new Vec3(12, 3, 0), new Vec3(12, 4, 0) }
+            : new[] { new Vec3(12, 0, -0.5f), new Vec3(12, 0, -1), new Vec3(12, 0, -1.5f), new Vec3(12, 0, -2) };
+        for (int i = 0; i < 4; i++)
+            Assert.True(Vec3.Distance(expected[i], seen[i]) < 1e-4f, $"frame {i + 1}: {seen[i]}, expected {expected[i]}");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_child_under_a_turned_offset_parent_turns_in_the_space_it_is_given(float space)
+    {
+        var (t, child) = TurnedChild();
+        // World: from heading 90 (the parent's) to heading 180. Local: from none to a pitch of 90.
+        var target = space == 0 ? new Vec3(0, 180, 0) : new Vec3(90, 0, 0);
+        t.Start(Rotate(Linear, 2f, child, new object[] { target, (Space)space }));
+        t.World.Step(2); // progress 0.5: half-way
+        var halfWay = space == 0 ? Quat.Euler(0, 135, 0) : Quat.Euler(0, 90, 0) * Quat.Euler(45, 0, 0);
+        Assert.True(Quat.Angle(halfWay, child.Rotation) < 0.1f, $"half-way at {child.EulerAngles}");
+        t.World.Step(2);
+        var end = space == 0 ? Quat.Euler(0, 180, 0) : Quat.Euler(0, 90, 0) * Quat.Euler(90, 0, 0);
+        Assert.True(Quat.Angle(end, child.Rotation) < 0.1f, $"ended at {child.EulerAngles}");
+        Assert.Equal(12f, child.Position.X, 4); // turning leaves it where it is
+    }
+
     public static TheoryData<string> Routines => new() { "Move", "Rotate", "Scale" };
 
     [Theory]

@@ -1,6 +1,7 @@
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
+using Doorbound.Tests.Support;
 
 namespace Doorbound.Tests.Physics;
 
@@ -156,7 +157,7 @@ public class BodyTests
         Scene.Floor(w);
         var crate = Scene.Box(w, "Crate", new Vec3(0, 0.5f, 0), Vec3.One);
         var body = crate.Get<PhysicsBody>()!;
-        Assert.True(w.StepUntil(() => body.IsSleeping, 600));
+        w.StepUntil("the body to fall asleep", () => body.IsSleeping, 600);
         body.Velocity = new Vec3(0, 3, 0);
         w.Step(3);
         Assert.True(crate.Position.Y > 0.6f, $"crate at {crate.Position}");

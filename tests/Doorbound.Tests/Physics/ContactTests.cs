@@ -1,6 +1,7 @@
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
+using Doorbound.Tests.Support;
 
 namespace Doorbound.Tests.Physics;
 
@@ -14,7 +15,7 @@ public class ContactTests
         var ch = Scene.Box(w, "Character", new Vec3(0, 1.5f, 0), new Vec3(0.5f, 1.8f, 0.5f));
         var log = ch.Add<ContactLog>();
 
-        Assert.True(w.StepUntil(() => log.Begins > 0, 100));
+        w.StepUntil("the first contact", () => log.Begins > 0, 100);
         Assert.Equal(1, log.Begins);
         Assert.True(Scene.SquaredDifference(log.FirstBeginNormal, Vec3.Up) < 1e-10f, $"normal {log.FirstBeginNormal}");
         Assert.Equal("begin Floor", log.Lines[^1]);
@@ -38,7 +39,7 @@ public class ContactTests
         var floor = Scene.Floor(w);
         var floorLog = floor.Add<ContactLog>();
         Scene.Box(w, "Character", new Vec3(0, 1, 0), new Vec3(0.5f, 1.8f, 0.5f));
-        Assert.True(w.StepUntil(() => floorLog.Begins > 0, 100));
+        w.StepUntil("the first contact with the floor", () => floorLog.Begins > 0, 100);
         Assert.Equal("begin Character", floorLog.Lines[0]);
         Assert.True(Scene.SquaredDifference(floorLog.FirstBeginNormal, Vec3.Down) < 1e-10f, $"normal {floorLog.FirstBeginNormal}");
     }
@@ -50,7 +51,7 @@ public class ContactTests
         var floor = Scene.Floor(w);
         var floorLog = floor.Add<ContactLog>();
         var box = Scene.Box(w, "Crate", new Vec3(0, 0.6f, 0), Vec3.One);
-        Assert.True(w.StepUntil(() => floorLog.Begins > 0, 100));
+        w.StepUntil("the first contact with the floor", () => floorLog.Begins > 0, 100);
         w.Step(5);
         box.Destroy();
         w.Step();
@@ -94,7 +95,7 @@ public class ContactTests
         w.Spawn(root);
         var rootLog = root.Add<ContactLog>();
         var childLog = child.Add<ContactLog>();
-        Assert.True(w.StepUntil(() => rootLog.Begins > 0, 100));
+        w.StepUntil("the root's first contact", () => rootLog.Begins > 0, 100);
         Assert.Equal(1, childLog.Begins);
         Assert.True(child.Position.Y is > 0.45f and < 0.55f, $"child at {child.Position}, root at {root.Position}");
         Assert.Same(root.Get<PhysicsBody>(), child.Get<BoxCollider>()!.Body);

@@ -1,5 +1,6 @@
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Rendering;
+using Doorbound.Engine.UI;
 using Doorbound.Game.Players;
 using Doorbound.Tests.Flow;
 
@@ -15,14 +16,18 @@ public sealed class LevelScenarioTests
     public void Level_1_the_wall_not_far_enough_keeps_the_character_waiting_and_past_the_door_lets_it_run_and_win()
     {
         using var s = Scenario.Level(1);
+        float Darkness() => s.Get<UIImage>("/LevelUI/Fade").color.A;
         s.Wait(0.5f)
          .Drag("/Wall", x: 3, name: "drag the wall to x = 3")
          .Wait(1)
          .Then("the character still waits", () => Assert.False(Runs(s)))
          .Drag("/Wall", x: 6.5f, name: "drag the wall to x = 6.5")
          .Until("the character runs", () => Runs(s), withinSeconds: 1)
+         .Then("the screen is clear while the level is played", () => Assert.Equal(0f, Darkness()))
          .Until("the level is won", () => s.Events.Contains("Level 1 completed!"), withinSeconds: 8)
-         .Then("the wall stays where it was dragged", () => Assert.Equal(6.5f, s.Object("/Wall").Position.X, 2));
+         .Then("the wall stays where it was dragged", () => Assert.Equal(6.5f, s.Object("/Wall").Position.X, 2))
+         .Wait(1)
+         .Then("a second after the win the screen has darkened behind the texts", () => Assert.InRange(Darkness(), 0.1f, 1f));
         Assert.DoesNotContain(s.Events, e => e.EndsWith(" failed!"));
     }
 

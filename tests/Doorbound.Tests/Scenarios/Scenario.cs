@@ -13,9 +13,9 @@ namespace Doorbound.Tests.Scenarios;
 /// <summary>
 /// A game test told as named steps: the game's real scenes and prefabs in an in-process world at the game's
 /// fixed frame time, the pointer aimed at objects through the scene's camera, and a failure that names the
-/// step it happened in and the steps before it. A scenario in a scene of the build order replaces the
-/// process-wide analytics client by one that records events in memory, so its tests belong to the analytics
-/// collection.
+/// step it happened in and the steps before it. A scenario in a scene of the build order gives its world an
+/// analytics client that records events in memory; the loader's analytics starter keeps a process-wide
+/// instance, so those tests belong to the analytics collection.
 /// </summary>
 public sealed class Scenario : IDisposable
 {
