@@ -44,12 +44,11 @@ public sealed class ContentKinds
     /// <summary>The checks check-content runs on files that are not scenes, prefabs or materials.</summary>
     public ContentValidators Validators { get; } = new();
 
-    /// <summary>Reports an animator file's problem the way every other content problem is reported.</summary>
+    /// <summary>Reports an animator or physics file's problem the way every other content problem is reported.</summary>
     private static T AsContentProblem<T>(Func<T> read)
     {
         try { return read(); }
-        catch (AnimatorFormatException e) { throw new ContentException(new[] { new ContentError(e.FileName, e.JsonPath, e.Problem) }); }
-        catch (PhysicsSettingsException e) { throw new ContentException(new[] { new ContentError(e.FileName, e.JsonPath, e.Problem) }); }
+        catch (ContentFileException e) { throw new ContentException(new[] { e.ToError() }); }
     }
 
     /// <summary>The physics settings file, relative to content/.</summary>
@@ -71,8 +70,8 @@ public sealed class ContentKinds
         }
         catch (Exception e)
         {
-            var error = e is PhysicsSettingsException p
-                ? new ContentError(p.FileName, p.JsonPath, p.Problem)
+            var error = e is ContentFileException p
+                ? p.ToError()
                 : new ContentError(PhysicsFile, JsonPaths.Root, $"cannot be read: {e.Message}");
             world.Log.Error($"{error}; playing with the built-in layer matrix");
         }

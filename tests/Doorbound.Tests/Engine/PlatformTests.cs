@@ -112,8 +112,6 @@ public class PlatformTests
         var world = new World();
         world.Scenes.Add("first", w => w.CreateObject("A"));
         world.Scenes.Add("second", w => w.CreateObject("B"));
-        int loads = 0;
-        world.Scenes.Loaded += _ => loads++;
         world.Scenes.LoadNow(0);
         var keeper = world.CreateObject("Keeper");
         keeper.KeepAcrossLoads();
