@@ -231,7 +231,7 @@ public sealed partial class World
     /// Calls one callback of a component; an exception is logged with the object, component and method,
     /// and the frame goes on.
     /// </summary>
-    public void Invoke<T>(Component target, string methodName, T arg, Action<Component, T> call)
+    internal void Invoke<T>(Component target, string methodName, T arg, Action<Component, T> call)
     {
         try
         {

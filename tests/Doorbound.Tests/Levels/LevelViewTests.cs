@@ -2,7 +2,7 @@ using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 using Doorbound.Engine.Rendering;
 using Doorbound.Engine.UI;
-using Doorbound.Game.Portals;
+using Doorbound.Game.Pieces;
 using Doorbound.Tests.Flow;
 
 namespace Doorbound.Tests.Levels;

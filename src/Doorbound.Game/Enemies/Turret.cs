@@ -35,9 +35,6 @@ public class Turret : Component
     /// <summary>The turning part: rays start at it and bullets leave along its forward direction.</summary>
     public SceneObject? Tower => _tower;
 
-    /// <summary>The turret's forward direction when it was created.</summary>
-    public Vec3 TurretLook => _turretLook;
-
     protected override void OnStart()
     {
         _layerMask = -5;
