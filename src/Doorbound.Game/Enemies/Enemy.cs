@@ -100,7 +100,7 @@ public abstract class Enemy : Killable
             _patrol.OnRotated += Disable;
             _patrol.OnStarted += Enable;
         }
-        _layerMask = -1025;
+        _layerMask = Layers.AllBut(GameLayers.EnemiesLookThrough);
         _elapsedTime = -100f; // the first shooting check is open at once
     }
 

@@ -78,7 +78,7 @@ public sealed class DesktopSession : IDisposable
         _renderer.Highlighted = _hover.Lit;
         _renderer.HighlightAmount = _hover.Held is not null ? 0.85f : 0.5f;
         SetCursor(_hover.Cursor);
-        Sound?.Cues.Update(_world, _hover);
+        Sound?.Cues.Update(_world);
         return true;
     }
 
