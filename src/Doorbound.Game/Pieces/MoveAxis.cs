@@ -44,11 +44,11 @@ public class MoveAxis : Component, IDraggable
     /// <summary>The press ray reaches as far as the camera sees.</summary>
     public float PressReach(Camera camera) => camera.farClipPlane;
 
-    /// <summary>The press ray sees the pressable layer only.</summary>
-    public int PressLayers => _layerMask;
+    /// <summary>The press ray sees the pressable layer only (also asked before the piece's first frame, by the window's hover).</summary>
+    public int PressLayers => Layers.Only(GameLayers.Pressable);
 
-    /// <summary>A press picks the piece when the ray's first hit is the piece's own collider.</summary>
-    public bool Picks(in RayHit hit) => hit.Collider == _collider;
+    /// <summary>A press picks the piece when the ray's first hit is the piece's own collider (none before its first frame).</summary>
+    public bool Picks(in RayHit hit) => _collider is not null && hit.Collider == _collider;
 
     protected override void OnStart()
     {
