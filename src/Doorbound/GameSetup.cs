@@ -12,9 +12,10 @@ public static class GameSetup
 {
     /// <summary>
     /// A world with the content's build order (or the demo), the log wired to the console and the log file (or the
-    /// trace), the saved preferences, and the pointer script or solution if any. Throws ContentException for broken content.
+    /// trace), the saved preferences (or the ones given, such as a test's in memory), and the pointer script or solution
+    /// if any. Throws ContentException for broken content.
     /// </summary>
-    public static World Create(RunOptions options, TextWriter stdout, IPointerScript? script, string contentRoot)
+    public static World Create(RunOptions options, TextWriter stdout, IPointerScript? script, string contentRoot, Preferences? preferences = null)
     {
         var log = new Log();
         var analytics = new AnalyticsClient();
@@ -33,7 +34,7 @@ public static class GameSetup
         {
             CaptureLog = false,
             Log = log,
-            Preferences = new Preferences(Preferences.DefaultPath, log, Game.Flow.SavedValues.Rules(), saveInBackground: true),
+            Preferences = preferences ?? new Preferences(Preferences.DefaultPath, log, Game.Flow.SavedValues.Rules(), saveInBackground: true),
             Analytics = analytics,
         });
         GameWiring.Wire(world);
