@@ -2,7 +2,6 @@ using System.Text.RegularExpressions;
 using Doorbound;
 using Doorbound.Desktop;
 using Doorbound.Engine.Input;
-using Doorbound.Engine.Storage;
 using Doorbound.Tests.Desktop;
 
 namespace Doorbound.Tests.Levels;
@@ -51,8 +50,6 @@ public partial class DrawRateTests
     /// <summary>The trace of one run from the loader with the level counter at level: headless when fps is null, else through the frame loop.</summary>
     internal static List<string> Play(int level, string? solution, int? fps, int ticks)
     {
-        var prefs = new Preferences();
-        prefs.SetInt("Level", level);
         var options = new RunOptions { Headless = fps is null, Trace = true, Frames = ticks };
         IPointerScript? script = null;
         if (solution is not null)
@@ -61,7 +58,8 @@ public partial class DrawRateTests
             script = PointerScript.Parse(File.ReadAllText(file), file);
         }
         var trace = new StringWriter();
-        var world = GameSetup.Create(options, trace, script, Parts.ContentFolder.Path(), prefs);
+        var world = GameSetup.Create(options, trace, script, Parts.ContentFolder.Path(), savedPreferences: false);
+        world.Prefs.SetInt("Level", level);
         try
         {
             if (fps is not { } rate) HeadlessRunner.Run(world, options, TextWriter.Null);
