@@ -121,7 +121,7 @@ public abstract class Enemy : Killable
         {
             // Once an enemy has seen a target it never patrols again.
             _patrol.Disable();
-            _patrol.Enabled = false;
+            _patrol.ComponentEnabled = false;
         }
 
         var p = _target.Position;
@@ -238,13 +238,13 @@ public abstract class Enemy : Killable
         _dead = true;
         StopRoutine(_arm); // a pending turn-around is not stopped
         _gun?.SetActive(false);
-        if (_enemyAnimations is not null) _enemyAnimations.Enabled = false;
+        if (_enemyAnimations is not null) _enemyAnimations.ComponentEnabled = false;
         _ragdollController?.ActivateRagdoll();
         // Bodies pass through the dead enemy.
         if (_collider is not null) _collider.IsTrigger = true;
         // Ends a passage the enemy died in; its OnExit calls Enable, which the last step undoes.
         Get<PortalTraveller>()?.ExitPortalThreshold();
-        if (_patrol is not null) _patrol.Enabled = false;
+        if (_patrol is not null) _patrol.ComponentEnabled = false;
         _enabled = false; // last, whatever the steps above raised
     }
 

@@ -27,8 +27,8 @@ public class Portal : Component, IPressable
     /// <summary>The one traveller passing through the pair; both ends hold the same one.</summary>
     public PortalTraveller? TravaledObject;
 
-    /// <summary>The pair is on: it tracks new travellers and does its per-step work. (Hides the component's own flag.)</summary>
-    public new bool Enabled = true;
+    /// <summary>The pair is on: it tracks new travellers and does its per-step work (not the component's own switch, ComponentEnabled).</summary>
+    public bool Enabled = true;
 
     /// <summary>A stop block is inside one end's trigger volume.</summary>
     public bool Stoped;
@@ -116,8 +116,8 @@ public class Portal : Component, IPressable
         _switchingCollider = true;
         try
         {
-            _collider.Enabled = false;
-            _collider.Enabled = true;
+            _collider.ComponentEnabled = false;
+            _collider.ComponentEnabled = true;
         }
         finally { _switchingCollider = false; }
     }
@@ -247,7 +247,7 @@ public class Portal : Component, IPressable
     }
 
     /// <summary>Whether a traveller's collider stays a trigger after its passage: an enemy whose component is switched off does.</summary>
-    private static bool KeepsTriggerCollider(SceneObject traveller) => traveller.Get<Enemy>() is { Enabled: false };
+    private static bool KeepsTriggerCollider(SceneObject traveller) => traveller.Get<Enemy>() is { ComponentEnabled: false };
 
     protected override void OnFrame()
     {

@@ -129,7 +129,7 @@ public sealed class GameSounds
         world.FindAll(_bullets);
         foreach (var b in _bullets)
             if (_known.Add(b)) _out.Play(SoundCue.Shot);
-        int gone = _known.RemoveWhere(b => !b.IsAlive() || !b.IsLive);
+        int gone = _known.RemoveWhere(b => !b.IsLive);
         for (int i = 0; i < Math.Min(gone, 2); i++) _out.Play(SoundCue.Hit, 1.3f, 0.7f);
     }
 }
