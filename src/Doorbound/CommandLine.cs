@@ -241,7 +241,7 @@ public static class CommandLine
         try
         {
             if (options.Headless) return HeadlessRunner.Run(world, options, stderr);
-            return DesktopRunner.Run(world, options, content, stderr);
+            return SceneFailures.Outcome(world, DesktopRunner.Run(world, options, content, stderr), stderr);
         }
         finally
         {

@@ -47,7 +47,10 @@ public sealed class Exit : Component
         if (IsOver) return;
         HasWon = true;
         var prefs = World.Prefs;
-        prefs.SetInt(LevelManager.LevelKey, unchecked(prefs.GetInt(LevelManager.LevelKey) + 1));
+        // The counter stops at the largest level there can be: one more would wrap to a negative level that
+        // loads nothing, and the file would be set aside at the next start.
+        int reached = prefs.GetInt(LevelManager.LevelKey);
+        prefs.SetInt(LevelManager.LevelKey, reached == int.MaxValue ? reached : reached + 1);
         OnWin?.Invoke();
         StartRoutine(WaitAndLoad(0, WAITTIME));
     }
