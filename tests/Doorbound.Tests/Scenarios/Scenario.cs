@@ -6,6 +6,7 @@ using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 using Doorbound.Game.Cameras;
 using Doorbound.Game.Flow;
+using Doorbound.Tests.Support;
 using Xunit.Sdk;
 
 namespace Doorbound.Tests.Scenarios;
@@ -13,7 +14,8 @@ namespace Doorbound.Tests.Scenarios;
 /// <summary>
 /// A game test told as named steps: the game's real scenes and prefabs in an in-process world at the game's
 /// fixed frame time, the pointer aimed at objects through the scene's camera, and a failure that names the
-/// step it happened in and the steps before it. A scenario in a scene of the build order gives its world an
+/// step it happened in and the steps before it. An exception the engine caught and logged during a step (a callback
+/// or routine that threw, play going on) fails that step. A scenario in a scene of the build order gives its world an
 /// analytics client that records events in memory; the loader's analytics starter keeps a process-wide
 /// instance, so those tests belong to the analytics collection.
 /// </summary>
@@ -25,6 +27,7 @@ public sealed class Scenario : IDisposable
     private readonly MemoryAnalyticsObserver _events = new();
     private readonly bool _ownsAnalytics;
     private bool _inStep;
+    private int _logRead;
     private SolutionPointer? _pointer;
 
     private Scenario(bool analytics)
@@ -196,6 +199,7 @@ public sealed class Scenario : IDisposable
         try
         {
             action();
+            ThrowOnLoggedExceptions();
         }
         catch (ScenarioFailure)
         {
@@ -210,6 +214,14 @@ public sealed class Scenario : IDisposable
             _inStep = false;
         }
         return this;
+    }
+
+    private void ThrowOnLoggedExceptions()
+    {
+        var lines = World.LogCapture!.Lines;
+        var thrown = LoggedExceptions.In(lines.Skip(_logRead));
+        _logRead = lines.Count;
+        if (thrown.Count > 0) throw new XunitException(LoggedExceptions.Describe(thrown));
     }
 
     private ScenarioFailure Failed(string message, Exception? inner = null)
