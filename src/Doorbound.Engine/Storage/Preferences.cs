@@ -174,6 +174,18 @@ public sealed class Preferences
         return done;
     }
 
+    /// <summary>
+    /// Flush for a caller off the game's thread (a stop signal), which must not write to the game's log: waits the
+    /// same way and returns null when every change is on disk, else why not, in a few words.
+    /// </summary>
+    public string? FlushFromOutside(TimeSpan timeout)
+    {
+        if (_notSaving is not null) return $"preferences are not kept ({_notSaving})";
+        if (_background is null) return null;
+        if (!_background.Flush(timeout)) return $"the last save did not finish within {timeout.TotalSeconds:0.#} s";
+        return _background.PeekError() is { } error ? $"the last save failed: {Printable.Line(error)}" : null;
+    }
+
     private void Save()
     {
         if (_path is null || _notSaving is not null) return;

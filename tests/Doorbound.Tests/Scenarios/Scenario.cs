@@ -30,7 +30,7 @@ public sealed class Scenario : IDisposable
     private int _logRead;
     private SolutionPointer? _pointer;
 
-    private Scenario(bool analytics)
+    private Scenario(bool analytics, Doorbound.Engine.Storage.Preferences? prefs = null)
     {
         _ownsAnalytics = analytics;
         var client = new AnalyticsClient();
@@ -40,7 +40,7 @@ public sealed class Scenario : IDisposable
             client.AddObserver(_events);
             client.Start(new AnalyticsSettings { LogEnabled = false, WriteEventsFile = false }, "ZZZZZZZZZZZZZZZZZZZZ");
         }
-        World = GameWiring.Wire(new World(new WorldOptions { Analytics = client }));
+        World = GameWiring.Wire(new World(new WorldOptions { Analytics = client, Preferences = prefs }));
         _library = ContentScenes.Install(World, ContentRoot.Find(null, AppContext.BaseDirectory));
     }
 
@@ -56,11 +56,11 @@ public sealed class Scenario : IDisposable
     /// <summary>
     /// A scenario in level n, reached as the game reaches it: the saved counter says n, the loader starts and
     /// loads the level. Without closeUp the level opens as a retry does, with the camera in its scene pose.
-    /// The step ends in the level's first frame.
+    /// The step ends in the level's first frame. The preferences are in memory unless given.
     /// </summary>
-    public static Scenario Level(int n, bool closeUp = true)
+    public static Scenario Level(int n, bool closeUp = true, Doorbound.Engine.Storage.Preferences? prefs = null)
     {
-        var s = new Scenario(analytics: true);
+        var s = new Scenario(analytics: true, prefs);
         s.Step($"start level {n} from the loader{(closeUp ? "" : ", without the close-up")}", () =>
         {
             s.World.Prefs.SetInt(LevelManager.LevelKey, n);
