@@ -154,6 +154,7 @@ public sealed partial class World
                 parent?.AttachChildRaw(root);
             }
             if (parent is null) _roots.AddToScene(root);
+            StructureChanged();
             root.InitActiveInHierarchy();
             Life.Attach(root);
         }
@@ -168,16 +169,29 @@ public sealed partial class World
 
     internal void OnTransformWritten(SceneObject o) => TransformWritten?.Invoke(o);
 
-    internal void AddRoot(SceneObject o) => _roots.Add(o);
+    internal void AddRoot(SceneObject o)
+    {
+        _roots.Add(o);
+        StructureChanged();
+    }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        _roots.Remove(o);
+        StructureChanged();
+    }
 
-    internal void MakePersistent(SceneObject o) => _roots.Keep(o);
+    internal void MakePersistent(SceneObject o)
+    {
+        _roots.Keep(o);
+        StructureChanged();
+    }
 
     internal void UnloadSceneObjects()
     {
         Life.UnloadScene(_roots.Scene);
         _roots.ClearScene();
+        StructureChanged();
     }
 
     // ---- destroying ----
@@ -217,7 +231,7 @@ public sealed partial class World
     /// Calls one callback of a component; an exception is logged with the object, component and method,
     /// and the frame goes on.
     /// </summary>
-    public void Invoke<T>(Component target, string methodName, T arg, Action<Component, T> call)
+    internal void Invoke<T>(Component target, string methodName, T arg, Action<Component, T> call)
     {
         try
         {

@@ -85,11 +85,13 @@ public static class BoxBench
     private static void LevelCost(string content, SceneRenderer renderer, TextWriter stdout)
     {
         // Preferences in memory: a benchmark never touches the player's saves.
-        var world = new World(new WorldOptions { CaptureLog = false });
-        world.Screen.Width = Raylib.GetScreenWidth();
-        world.Screen.Height = Raylib.GetScreenHeight();
-        GameWiring.Wire(world);
-        Engine.Content.ContentScenes.Install(world, content);
+        var world = GameWorld.Create(new GameWorldOptions
+        {
+            ContentRoot = content,
+            CaptureLog = false,
+            Width = Raylib.GetScreenWidth(),
+            Height = Raylib.GetScreenHeight(),
+        });
         world.Drawer = renderer.Draw;
         world.Scenes.LoadNow(1);
         for (int i = 0; i < Warmup; i++) OurFrame(world);

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Doorbound.Engine.Analytics;
-using Doorbound.Engine.Storage;
 using Doorbound.Game.Flow;
 using Doorbound.Tests.Flow;
 
@@ -34,8 +33,7 @@ public sealed class DurableWinTests : IDisposable
         // Keys nobody declares are kept and written with every save: many of them make each write take a while, so a
         // report that did not wait for the disk would be seen to come first.
         File.WriteAllText(path, "{\"int\": {" + string.Join(", ", Enumerable.Range(0, 1500).Select(i => $"\"Other{i}\": {i}")) + "}}");
-        var prefs = new Preferences(path, null, SavedValues.Rules(), saveInBackground: true);
-        using var s = Scenario.Level(1, prefs: prefs);
+        using var s = Scenario.Level(1, prefsFile: path);
         var disk = new DiskAtReport(path);
         s.World.Analytics.AddObserver(disk);
 
@@ -43,6 +41,6 @@ public sealed class DurableWinTests : IDisposable
          .Until("the level is won", () => disk.Level is not null, withinSeconds: 8);
 
         Assert.Equal(2, disk.Level);
-        Assert.Equal(2, prefs.GetInt(LevelManager.LevelKey));
+        Assert.Equal(2, s.World.Prefs.GetInt(LevelManager.LevelKey));
     }
 }

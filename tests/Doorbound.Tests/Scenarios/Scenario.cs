@@ -12,12 +12,12 @@ using Xunit.Sdk;
 namespace Doorbound.Tests.Scenarios;
 
 /// <summary>
-/// A game test told as named steps: the game's real scenes and prefabs in an in-process world at the game's
-/// fixed frame time, the pointer aimed at objects through the scene's camera, and a failure that names the
-/// step it happened in and the steps before it. An exception the engine caught and logged during a step (a callback
-/// or routine that threw, play going on) fails that step. A scenario in a scene of the build order gives its world an
-/// analytics client that records events in memory; the loader's analytics starter keeps a process-wide
-/// instance, so those tests belong to the analytics collection.
+/// A game test told as named steps: the game's world as the game makes it (GameWorld) at the game's fixed frame
+/// time, the pointer aimed at objects through the scene's camera, and a failure that names the step it happened
+/// in and the steps before it. An exception the engine caught and logged during a step (a callback or routine that
+/// threw, play going on) fails that step. The loader's analytics starter starts the world's client as in the game, and the
+/// scenario hears its events; that starter keeps a process-wide instance, so scenarios in scenes of the build
+/// order belong to the analytics collection.
 /// </summary>
 public sealed class Scenario : IDisposable
 {
@@ -30,18 +30,16 @@ public sealed class Scenario : IDisposable
     private int _logRead;
     private SolutionPointer? _pointer;
 
-    private Scenario(bool analytics, Doorbound.Engine.Storage.Preferences? prefs = null)
+    private Scenario(bool analytics, string? prefsFile = null)
     {
         _ownsAnalytics = analytics;
-        var client = new AnalyticsClient();
-        if (analytics)
+        if (analytics) FlurryStart.instance = null;
+        World = GameWorld.Create(new GameWorldOptions
         {
-            FlurryStart.instance = null;
-            client.AddObserver(_events);
-            client.Start(new AnalyticsSettings { LogEnabled = false, WriteEventsFile = false }, "ZZZZZZZZZZZZZZZZZZZZ");
-        }
-        World = GameWiring.Wire(new World(new WorldOptions { Analytics = client, Preferences = prefs }));
-        _library = ContentScenes.Install(World, ContentRoot.Find(null, AppContext.BaseDirectory));
+            ContentRoot = ContentRoot.Find(null, AppContext.BaseDirectory), PreferencesFile = prefsFile, SaveInBackground = prefsFile is not null,
+        }, out var library);
+        World.Analytics.AddObserver(_events);
+        _library = library!;
     }
 
     /// <summary>The world the scenario plays in.</summary>
@@ -56,11 +54,11 @@ public sealed class Scenario : IDisposable
     /// <summary>
     /// A scenario in level n, reached as the game reaches it: the saved counter says n, the loader starts and
     /// loads the level. Without closeUp the level opens as a retry does, with the camera in its scene pose.
-    /// The step ends in the level's first frame. The preferences are in memory unless given.
+    /// The step ends in the level's first frame. The preferences are kept in memory unless a file is given (saved in the background).
     /// </summary>
-    public static Scenario Level(int n, bool closeUp = true, Doorbound.Engine.Storage.Preferences? prefs = null)
+    public static Scenario Level(int n, bool closeUp = true, string? prefsFile = null)
     {
-        var s = new Scenario(analytics: true, prefs);
+        var s = new Scenario(analytics: true, prefsFile);
         s.Step($"start level {n} from the loader{(closeUp ? "" : ", without the close-up")}", () =>
         {
             s.World.Prefs.SetInt(LevelManager.LevelKey, n);
@@ -238,9 +236,8 @@ public sealed class Scenario : IDisposable
 
     public void Dispose()
     {
-        if (!_ownsAnalytics) return;
         World.Analytics.Shutdown();
-        FlurryStart.instance = null;
+        if (_ownsAnalytics) FlurryStart.instance = null;
     }
 }
 
