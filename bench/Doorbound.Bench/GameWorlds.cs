@@ -42,7 +42,6 @@ internal static class GameWorlds
             script = PointerScript.Parse(File.ReadAllText(file), file);
         }
         var world = GameSetup.Create(new RunOptions { Headless = true }, TextWriter.Null, script, ContentRoot.Find());
-        world.Log.MinimumLevel = Engine.Logging.LogLevel.Warning;
         world.Scenes.LoadNow(0);
         return world;
     }
