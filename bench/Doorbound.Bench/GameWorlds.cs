@@ -1,14 +1,16 @@
 using Doorbound.Engine;
 using Doorbound.Engine.Content;
 using Doorbound.Engine.Input;
+using Doorbound.Engine.Logging;
 using Doorbound.Game.Flow;
 
 namespace Doorbound.Bench;
 
 /// <summary>
-/// Real levels through the game's own setup (GameSetup), headless, at the game's own log levels, in a home folder
-/// of the benchmark's own. A level is named by its scene ("level4", "cliff"), never by its place in the build
-/// order, which moves as levels are added: its build index and its recorded plays follow from the name.
+/// Real levels in the game's own world (GameWorld), headless, with the log sinks the game has at its default level
+/// (standard output and the log file, info and above), saving into a home folder of the benchmark's own. A level is
+/// named by its scene ("level4", "cliff"), never by its place in the build order, which moves as levels are added:
+/// its build index and its recorded plays follow from the name.
 /// </summary>
 internal static class GameWorlds
 {
@@ -60,7 +62,20 @@ internal static class GameWorlds
             string file = SolutionFile(play);
             script = PointerScript.Parse(File.ReadAllText(file), file);
         }
-        var world = GameSetup.Create(new RunOptions { Headless = true }, TextWriter.Null, script, ContentRoot.Find());
+        // The sinks GameSetup gives the game's log at the default level; nothing below it is ever built.
+        var log = new Log();
+        var level = new RunOptions().LogLevel;
+        log.AddSink(new ConsoleLogSink(), level);
+        log.AddSink(new FileLogSink(Path.Combine(Home, "doorbound.log")), level);
+        var world = GameWorld.Create(new GameWorldOptions
+        {
+            Log = log,
+            ContentRoot = ContentRoot.Find(),
+            PreferencesFile = Path.Combine(Home, "prefs.json"),
+            SaveInBackground = true,
+            CaptureLog = false,
+            Pointer = script,
+        });
         world.Scenes.LoadNow(0);
         _last = world;
         return world;

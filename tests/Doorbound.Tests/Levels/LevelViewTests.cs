@@ -14,8 +14,7 @@ public sealed class LevelViewTests
     /// <summary>Every level of the build order.</summary>
     private static IEnumerable<int> AllLevels()
     {
-        var world = new Doorbound.Engine.World();
-        Doorbound.Engine.Content.ContentScenes.Install(world, Parts.ContentFolder.Path());
+        var world = GameWorld.Create(new GameWorldOptions { ContentRoot = Parts.ContentFolder.Path() });
         return Enumerable.Range(1, world.Scenes.BuildOrder.Count - 1);
     }
 
