@@ -23,6 +23,16 @@ public sealed class Preferences
     public Preferences() { }
 
     /// <summary>
+    /// Preferences kept only in memory under the same rules as a file: a value the rules say the game never saves is
+    /// refused with an error line, as it would be when written to the file.
+    /// </summary>
+    public Preferences(PreferenceRules rules, Log? log = null)
+    {
+        _rules = rules;
+        _log = log;
+    }
+
+    /// <summary>
     /// Preferences stored in the file at path, read now; rules say which values the game itself saves, so that a
     /// file holding others is treated as damaged. Temporary files left by saves that were cut short are removed.
     /// With saveInBackground a change returns at once and is written on another thread (see Flush); otherwise
@@ -52,8 +62,15 @@ public sealed class Preferences
     /// <summary>The float stored under key; 0 when absent (or stored as an integer).</summary>
     public float GetFloat(string key) => _floats.TryGetValue(key, out float v) ? v : 0f;
 
+    /// <summary>Stores an integer under key; a value the rules say the game never saves is refused with an error line.</summary>
     public void SetInt(string key, int value)
     {
+        // A value the next start would refuse as damage must not reach the file: it would cost every other value.
+        if (_rules.ProblemWithInt(key, value) is { } problem)
+        {
+            Refused(problem);
+            return;
+        }
         lock (_gate)
         {
             _floats.Remove(key);
@@ -62,12 +79,18 @@ public sealed class Preferences
         Save();
     }
 
+    /// <summary>Stores a float under key; a value that cannot be saved or that the rules say the game never saves is refused with an error line.</summary>
     public void SetFloat(string key, float value)
     {
         // JSON has no infinity or NaN: such a value could never be saved, and would stop every later save.
         if (!float.IsFinite(value))
         {
             _log?.Error($"Preferences: {Printable.Clip(key)} = {value} cannot be saved; kept the old value");
+            return;
+        }
+        if (_rules.ProblemWithFloat(key, value) is { } problem)
+        {
+            Refused(problem);
             return;
         }
         lock (_gate)
@@ -77,6 +100,8 @@ public sealed class Preferences
         }
         Save();
     }
+
+    private void Refused(string problem) => _log?.Error($"Preferences: {Printable.Line(problem)}; not saved, kept the old value");
 
     /// <summary>Removes every key.</summary>
     public void DeleteAll()

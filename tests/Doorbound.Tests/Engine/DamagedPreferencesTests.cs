@@ -78,6 +78,43 @@ public sealed class DamagedPreferencesTests : IDisposable
         Assert.Contains("cannot be saved", line.Message);
     }
 
+    public static TheoryData<string, object, string> ValuesTheGameNeverSaves() => new()
+    {
+        { "Level", 0, "\"Level\" is 0, outside" },
+        { "Level", int.MinValue, "\"Level\" is -2147483648, outside" },
+        { "Zoom", 0.5f, "\"Zoom\" is 0.5, not one of" },
+        { "Zoom", 1, "\"Zoom\" is saved as an integer" },
+        { "SoundVolume", 101, "\"SoundVolume\" is 101, outside" },
+    };
+
+    // Whatever would make the next start set the file aside must not get into it, and memory follows the same
+    // rules so that a test never plays with a value the game cannot hold.
+    [Theory]
+    [MemberData(nameof(ValuesTheGameNeverSaves))]
+    public void A_value_the_game_never_saves_is_refused_in_memory_and_in_the_file(string key, object value, string reason)
+    {
+        File.WriteAllText(File_, """{"int":{"Level":3,"SoundVolume":40},"float":{"Zoom":1}}""");
+        var inFile = new Preferences(File_, _log, SavedValues.Rules());
+        var inMemory = new Preferences(SavedValues.Rules(), _log);
+        inMemory.SetInt("Level", 3);
+        inMemory.SetInt("SoundVolume", 40);
+        inMemory.SetFloat("Zoom", 1);
+
+        foreach (var p in new[] { inFile, inMemory })
+        {
+            if (value is int i) p.SetInt(key, i); else p.SetFloat(key, (float)value);
+            Assert.Equal((3, 40, 1f), (p.GetInt("Level"), p.GetInt("SoundVolume"), p.GetFloat("Zoom")));
+        }
+
+        Assert.Equal(2, _capture.Lines.Count);
+        Assert.All(_capture.Lines, l => Assert.Equal(LogLevel.Error, l.Level));
+        Assert.All(_capture.Lines, l => Assert.Contains(reason, l.Message));
+        _capture.Clear();
+        var again = new Preferences(File_, _log, SavedValues.Rules());
+        Assert.Equal((3, 40, 1f), (again.GetInt("Level"), again.GetInt("SoundVolume"), again.GetFloat("Zoom")));
+        Assert.Empty(_capture.Lines);
+    }
+
     [Fact]
     public void A_preferences_file_linked_to_a_device_or_too_large_is_not_read_whole()
     {

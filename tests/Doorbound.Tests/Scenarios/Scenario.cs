@@ -11,11 +11,11 @@ using Xunit.Sdk;
 namespace Doorbound.Tests.Scenarios;
 
 /// <summary>
-/// A game test told as named steps: the game's real scenes and prefabs in an in-process world at the game's
-/// fixed frame time, the pointer aimed at objects through the scene's camera, and a failure that names the
-/// step it happened in and the steps before it. A scenario in a scene of the build order gives its world an
-/// analytics client that records events in memory; the loader's analytics starter keeps a process-wide
-/// instance, so those tests belong to the analytics collection.
+/// A game test told as named steps: the game's world as the game makes it (GameWorld) at the game's fixed frame
+/// time, the pointer aimed at objects through the scene's camera, and a failure that names the step it happened
+/// in and the steps before it. The loader's analytics starter starts the world's client as in the game, and the
+/// scenario hears its events; that starter keeps a process-wide instance, so scenarios in scenes of the build
+/// order belong to the analytics collection.
 /// </summary>
 public sealed class Scenario : IDisposable
 {
@@ -30,15 +30,10 @@ public sealed class Scenario : IDisposable
     private Scenario(bool analytics)
     {
         _ownsAnalytics = analytics;
-        var client = new AnalyticsClient();
-        if (analytics)
-        {
-            FlurryStart.instance = null;
-            client.AddObserver(_events);
-            client.Start(new AnalyticsSettings { LogEnabled = false, WriteEventsFile = false }, "ZZZZZZZZZZZZZZZZZZZZ");
-        }
-        World = GameWiring.Wire(new World(new WorldOptions { Analytics = client }));
-        _library = ContentScenes.Install(World, ContentRoot.Find(null, AppContext.BaseDirectory));
+        if (analytics) FlurryStart.instance = null;
+        World = GameWorld.Create(new GameWorldOptions { ContentRoot = ContentRoot.Find(null, AppContext.BaseDirectory) }, out var library);
+        World.Analytics.AddObserver(_events);
+        _library = library!;
     }
 
     /// <summary>The world the scenario plays in.</summary>
@@ -226,9 +221,8 @@ public sealed class Scenario : IDisposable
 
     public void Dispose()
     {
-        if (!_ownsAnalytics) return;
         World.Analytics.Shutdown();
-        FlurryStart.instance = null;
+        if (_ownsAnalytics) FlurryStart.instance = null;
     }
 }
 
