@@ -1,5 +1,4 @@
 using System.Text;
-using Doorbound.Engine;
 using Doorbound.Engine.Content;
 using Doorbound.Engine.Logging;
 using Doorbound.Engine.Storage;
@@ -38,8 +37,7 @@ public sealed class ByteOrderMarkTests : IDisposable
         Assert.True(ContentCheck.Run(_copy.Root, output, GameWiring.ContentKinds()) == 0, output.ToString());
         Assert.Contains($"content OK: ", output.ToString());
 
-        var world = GameWiring.Wire(new World());
-        ContentScenes.Install(world, _copy.Root);
+        var world = GameWorld.Create(new GameWorldOptions { ContentRoot = _copy.Root });
         for (int i = 0; i < world.Scenes.BuildOrder.Count; i++) world.Scenes.LoadNow(i);
         world.Step(5);
         Assert.Empty(world.LogCapture!.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message));
