@@ -33,7 +33,7 @@ public sealed class BuildOrderTests : IDisposable
         { """{ "format": 2, "scenes": ["scenes/loader.json"] }""", ["format: format 2 is not readable here"] },
         { """{ "format": 1 }""", ["$: \"scenes\" is missing"] },
         { """{ "format": 1, "scenes": [] }""", ["scenes: the build order lists no scenes (index 0 must be the loader)"] },
-        { """{ "format": 1, "scenes": "scenes/loader.json" }""", ["scenes: expected the scene files in build order (a JSON array)"] },
+        { """{ "format": 1, "scenes": "scenes/loader.json", "extra": 1 }""", ["scenes: expected the scene files in build order (a JSON array)", "extra: unknown key 'extra'"] },
         { """{ "format": 1, "scene": ["scenes/loader.json"] }""", ["scene: unknown key 'scene' (did you mean 'scenes'?)", "$: \"scenes\" is missing"] },
         {
             """{ "format": 1, "scenes": ["scenes/loader.json", 3, "../outside.json", "scenes/gone.json", "scenes/level.json"] }""",

@@ -21,7 +21,7 @@ public sealed class PrefabOverrideTests : IDisposable
 
     public PrefabOverrideTests() => _content.Write("prefabs/robot.json", """
         { "format": 1, "root": {
-            "name": "Robot", "components": [ { "type": "Walker", "lives": 1 }, { "type": "Lantern" }, { "type": "Lamp" } ],
+            "name": "Robot", "components": [ { "type": "Walker", "lives": 1 }, { "type": "Lantern" }, { "type": "Lamp" }, { "type": "Walker", "lives": 2 } ],
             "children": [ { "name": "Arm", "layer": 2, "components": [ { "type": "Walker", "title": "arm" }, { "type": "Lantern" } ],
                             "children": [ { "name": "Hand" } ] } ] } }
         """);
@@ -54,7 +54,7 @@ public sealed class PrefabOverrideTests : IDisposable
 
         var bolt = world.FindObject("/Bolt")!;
         Assert.Equal(5, bolt.Layer);
-        Assert.Equal(9, bolt.Get<Walker>()!.lives);
+        Assert.Equal(new[] { 9, 2 }, bolt.GetAll<Walker>().Select(w => w.lives)); // the first of a type is the one changed
         // The override names Lamp: the plain lamp changes, not the lantern listed before it.
         Assert.Equal(4, bolt.Components.OfType<Lamp>().Single(c => c.GetType() == typeof(Lamp)).brightness);
         Assert.Equal(1, bolt.Get<Lantern>()!.brightness);
@@ -73,7 +73,7 @@ public sealed class PrefabOverrideTests : IDisposable
 
         var plain = world.FindObject("/Robot")!;
         Assert.Equal(0, plain.Layer);
-        Assert.Equal(1, plain.Get<Walker>()!.lives);
+        Assert.Equal(new[] { 1, 2 }, plain.GetAll<Walker>().Select(w => w.lives));
         Assert.Null(plain.Get<Probe>());
         var arm = world.FindObject("/Robot/Arm")!;
         Assert.True(arm.ActiveSelf);
@@ -92,13 +92,19 @@ public sealed class PrefabOverrideTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "prefab": "prefabs/robot.json", "components": [ { "type": "Probe" } ] }""", "objects[0].components[0].type", "'Robot' has no Probe to change")]
-    [InlineData("""{ "prefab": "prefabs/robot.json", "overrides": [ { "target": "Arm/Hand", "components": [ { "type": "Lamp" } ] } ] }""", "objects[0].overrides[0].components[0].type", "'Robot/Arm/Hand' has no Lamp to change")]
-    [InlineData("""{ "prefab": "prefabs/robot.json", "overrides": [ { "target": "Arm", "components": [ { "type": "Probe" }, { "type": "Walker", "lives": "many" } ] } ] }""", "objects[0].overrides[0].components[1].lives", "expected a whole number")]
-    public void A_component_the_target_lacks_or_a_bad_setting_is_named_by_its_place(string objects, string jsonPath, string message)
+    [InlineData("""{ "prefab": "prefabs/robot.json", "components": [ { "type": "Probe" } ] }""",
+        "objects[0].components[0].type: 'Robot' has no Probe to change; list it under addComponents to add one")]
+    [InlineData("""{ "prefab": "prefabs/robot.json", "overrides": [ { "target": "Arm/Hand", "components": [ { "type": "Probe" }, { "type": "Lamp" } ] } ] }""",
+        "objects[0].overrides[0].components[0].type: 'Robot/Arm/Hand' has no Probe to change",
+        "objects[0].overrides[0].components[1].type: 'Robot/Arm/Hand' has no Lamp to change")]
+    [InlineData("""{ "prefab": "prefabs/robot.json", "overrides": [ { "target": "Arm", "components": [ { "type": "Nope" }, { "type": "Probe" } ] } ] }""",
+        "objects[0].overrides[0].components[0].type: unknown component type 'Nope'",
+        "objects[0].overrides[0].components[1].type: 'Robot/Arm' has no Probe to change")]
+    public void Every_component_a_target_lacks_is_named_by_its_place(string objects, params string[] problems)
     {
         var e = Assert.Throws<ContentException>(() => Load(objects));
-        Assert.Contains(e.Errors, x => x.File == "scenes/s.json" && x.JsonPath == jsonPath && x.Message.StartsWith(message));
-        if (message.Contains("to change")) Assert.Contains(e.Errors, x => x.Message.EndsWith("; list it under addComponents to add one"));
+        Assert.All(e.Errors, x => Assert.Equal("scenes/s.json", x.File));
+        foreach (var problem in problems)
+            Assert.Contains(e.Errors, x => $"{x.JsonPath}: {x.Message}".StartsWith(problem));
     }
 }

@@ -1,6 +1,7 @@
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
+using Doorbound.Tests.Support;
 
 namespace Doorbound.Tests.Physics;
 
@@ -9,7 +10,8 @@ public class PlacementTests
 {
     private static RayHit Down(Doorbound.Engine.World w, float x, float z)
     {
-        Assert.True(w.Physics().Raycast(new Vec3(x, 20, z), Vec3.Down, out var hit), $"nothing below ({x}, {z})");
+        // Layer 7 holds sensors, which these rays look past.
+        Assert.True(w.Physics().Raycast(new Vec3(x, 20, z), Vec3.Down, out var hit, float.PositiveInfinity, ~(1 << 7)), $"nothing below ({x}, {z})");
         return hit;
     }
 
@@ -86,6 +88,15 @@ public class PlacementTests
         w.Step();
         Assert.Null(box.Body);
 
+        // A sensor around the whole ride: the crate stays inside it throughout.
+        var sensor = w.CreateObject("Sensor");
+        sensor.Layer = 7;
+        var field = sensor.Add<BoxCollider>();
+        field.size = new Vec3(20, 20, 20);
+        field.isTrigger = true;
+        var heard = sensor.Add<ContactLog>();
+        w.Step();
+
         crate.SetParent(cart);
         cartBody.Velocity = new Vec3(2, 0, 0);
         w.Step(25); // half a second: one unit along x
@@ -93,6 +104,13 @@ public class PlacementTests
         Assert.Equal(1f, cart.Position.X, 2);
         Assert.Equal(cart.Position.X, crate.Position.X, 3);
         Assert.Same(cart, Down(w, cart.Position.X, 0).Object);
+        int exits = heard.TriggerEnds;
+        for (int i = 0; i < 5; i++)
+        {
+            sensor.Position = new Vec3(0, 0, 0.01f * i); // writes elsewhere leave the crate's collider alone
+            w.Step();
+        }
+        Assert.Equal(exits, heard.TriggerEnds);
 
         crate.SetParent(null);
         var left = crate.Position;
@@ -101,5 +119,27 @@ public class PlacementTests
         Assert.Equal(left, crate.Position);
         Assert.Same(crate, Down(w, left.X, 0).Object);
         Assert.True(cart.Position.X > left.X + 0.9f);
+    }
+
+    [Fact]
+    public void A_resting_body_put_under_a_moving_body_from_code_stays_where_the_simulation_has_it()
+    {
+        var w = Scene.NewWorld();
+        var raft = Scene.Box(w, "Raft", new Vec3(0, 5, 0), new Vec3(2, 0.2f, 2));
+        var raftBody = raft.Get<PhysicsBody>()!;
+        raftBody.UseGravity = false;
+        raftBody.angularDrag = 0;
+        raftBody.ApplySettings();
+        var buoy = Scene.Box(w, "Buoy", new Vec3(-6, 5, 0), new Vec3(0.5f, 0.5f, 0.5f));
+        var buoyBody = buoy.Get<PhysicsBody>()!;
+        buoyBody.UseGravity = false;
+        w.Step();
+
+        buoy.SetParent(raft);
+        raftBody.Velocity = new Vec3(1, 0, 0);
+        w.StepUntil("the buoy to fall asleep", () => buoyBody.IsSleeping, 600);
+        w.Step(50); // the raft goes on another unit; the buoy is not on it
+        Assert.True(raft.Position.X > 1.5f, $"raft at {raft.Position}");
+        Assert.True(Vec3.Distance(new Vec3(-6, 5, 0), buoy.Position) < 0.01f, $"buoy at {buoy.Position}");
     }
 }

@@ -95,6 +95,30 @@ public class RestingContactTests
     }
 
     [Fact]
+    public void A_listener_that_comes_while_the_box_is_awake_hears_it_once_it_sleeps_though_an_earlier_one_went()
+    {
+        var w = Scene.NewWorld();
+        Scene.Floor(w);
+        var box = Scene.Box(w, "Box", new Vec3(0, 0.6f, 0), Vec3.One);
+        var body = box.Get<PhysicsBody>()!;
+        var first = box.Add<ContactLog>();
+        Assert.True(w.StepUntil(() => body.IsSleeping, 600), "the box never fell asleep");
+        w.Step(3);
+
+        first.Destroy();
+        w.Step();
+        w.CreateObject("Bystander").Add<ContactLog>(); // something else comes to life meanwhile
+        w.Step(3);
+        body.Velocity = new Vec3(0.5f, 0, 0);
+        w.Step();
+        var second = box.Add<ContactLog>();
+        Assert.True(w.StepUntil(() => body.IsSleeping, 600), "the box never fell asleep again");
+        int stays = second.Stays;
+        w.Step(10);
+        Assert.Equal(stays + 10, second.Stays);
+    }
+
+    [Fact]
     public void A_box_asleep_on_a_crate_that_is_pushed_away_ends_that_contact_and_lands_on_the_floor()
     {
         var w = Scene.NewWorld();
