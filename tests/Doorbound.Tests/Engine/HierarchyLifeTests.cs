@@ -108,11 +108,11 @@ public class HierarchyLifeTests
         var r = lamp.Add<Recorder>();
         r.log = log;
         world.Spawn(lamp);
-        r.Enabled = false; // queued for its start when it went live, then turned off the same frame
+        r.ComponentEnabled = false; // queued for its start when it went live, then turned off the same frame
         world.Step(2);
         Assert.Equal(new[] { "create", "enable", "disable" }, log.Entries);
 
-        r.Enabled = true;
+        r.ComponentEnabled = true;
         world.Step();
         Assert.Equal(new[] { "create", "enable", "disable", "enable", "start", "frame", "late" }, log.Entries.Where(e => e != "step"));
     }
