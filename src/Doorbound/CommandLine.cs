@@ -256,10 +256,17 @@ public static class CommandLine
             stderr.WriteLine($"doorbound: --scene {options.Scene} is past the last build index ({world.Scenes.BuildOrder.Count - 1})");
             return Usage64;
         }
+        // From here a stop from outside saves first: a logout or Ctrl+C right after a win keeps the win.
+        using var signals = new ShutdownSignals(() =>
+        {
+            string? unsaved = world.Prefs.FlushFromOutside(TimeSpan.FromSeconds(5));
+            world.Analytics.Flush(TimeSpan.FromSeconds(2));
+            return unsaved;
+        }, stderr);
         try
         {
             if (options.Headless) return HeadlessRunner.Run(world, options, stderr);
-            return DesktopRunner.Run(world, options, content, stderr);
+            return SceneFailures.Outcome(world, DesktopRunner.Run(world, options, content, stderr), stderr);
         }
         finally
         {

@@ -54,13 +54,15 @@ public class CommandLineTests
     [Theory]
     [InlineData("""[{"frame": 0, "kind": "press", "x": 1, "y": 1}]""", ": [0].frame")]
     [InlineData("""{"format": 1, "steps": [{"drag": {"x": 1}, "over": 1}]}""", ": steps[0].drag: the pointer is not down")]
-    public void A_broken_input_script_names_the_file_and_entry(string json, string where)
+    [InlineData("""{"format": "1", "steps": []}""", ": format: expected 1")]
+    [InlineData("""[{"frame": "5", "kind": "press", "x": 1, "y": 1}]""", ": [0].frame: expected a whole number")]
+    public void A_broken_input_script_names_the_file_and_entry_in_one_line(string json, string where)
     {
         var input = Path.GetTempFileName();
         File.WriteAllText(input, json);
         var err = new StringWriter();
         Assert.Equal(64, CommandLine.Run(["--headless", "--input", input], new StringWriter(), err));
-        Assert.Contains(input + where, err.ToString());
+        Assert.StartsWith("doorbound: " + input + where, Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         File.Delete(input);
     }
 
