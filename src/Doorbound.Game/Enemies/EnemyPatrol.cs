@@ -117,12 +117,12 @@ public class EnemyPatrol : Component
     /// <summary>Walks on after _portalExitWaitTime, taking the agent up where the portal left the enemy.</summary>
     public IEnumerator WaitPortalExit()
     {
-        Log.Info("Start Wait");
+        Log.Debug("Start Wait");
         yield return new WaitSeconds(_portalExitWaitTime);
         OnStarted?.Invoke();
         _isGo = true;
         _nav!.Enabled = true;
-        Log.Info("Done Wait");
+        Log.Debug("Done Wait");
     }
 
     /// <summary>Raises OnDisabled and stops going.</summary>

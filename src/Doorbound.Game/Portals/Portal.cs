@@ -75,7 +75,7 @@ public class Portal : Component
     /// <summary>Switches the pair off; only this end's screen turns black.</summary>
     public void Disable()
     {
-        Log.Info("ENABLE");
+        Log.Debug("ENABLE");
         Enabled = false;
         if (linkedPortal is not null) linkedPortal.Enabled = false;
         screen?.Material?.SetColor("Color_C2BB777A", Rgba.Black);
@@ -85,7 +85,7 @@ public class Portal : Component
     /// <summary>Switches the pair on; both screens take this end's colour, and what is inside is picked up again.</summary>
     public void Enable()
     {
-        Log.Info("ENABLE");
+        Log.Debug("ENABLE");
         Enabled = true;
         SwitchColliderOffAndOn();
         if (linkedPortal is not null)
@@ -112,7 +112,7 @@ public class Portal : Component
 
     protected override void OnTriggerBegin(Collider other)
     {
-        Log.Info("Trigger Enter");
+        Log.Debug("Trigger Enter");
         var o = other.Owner;
         var traveller = o.Get<PortalTraveller>();
         if (traveller.IsAlive() && !TravaledObject.IsAlive() && Enabled)
@@ -218,7 +218,7 @@ public class Portal : Component
         }
         else if (traveller is not null && trackedTravellers.Contains(traveller))
         {
-            Log.Info("OFF TELEPORTATING");
+            Log.Debug("OFF TELEPORTATING");
             SetTeleportating(false);
             traveller.ExitPortalThreshold();
             trackedTravellers.Remove(traveller);
