@@ -7,7 +7,7 @@ namespace Doorbound.Bench;
 
 /// <summary>
 /// The window's frame loop around the idle first level, nothing drawn: one tick of game time with the mouse's timed
-/// samples (a poll every 2 ms) read at the tick's moment, against the bare World.Step of GameFrameBench. What the
+/// samples (a poll every 2 ms) read at the tick's moment, against a bare World.Step (GameFrameBench). What the
 /// fixed tick adds per tick, in time and bytes; at 15 fps each frame runs four ticks.
 /// </summary>
 [MemoryDiagnoser]
@@ -24,7 +24,7 @@ public class TickLoopBench
     [GlobalSetup]
     public void Setup()
     {
-        _world = GameWorlds.Start(1, solution: null);
+        _world = GameWorlds.Start("level1", play: null);
         var sampler = new PointerSampler();
         _world.Pointer.Source = sampler;
         _window = new ClockOnly(Fps, sampler);
