@@ -99,7 +99,7 @@ public abstract class Enemy : Killable
             _patrol.OnRotated += Disable;
             _patrol.OnStarted += Enable;
         }
-        _layerMask = -1025;
+        _layerMask = Layers.AllBut(GameLayers.EnemiesLookThrough);
         _elapsedTime = -100f; // the first shooting check is open at once
     }
 
@@ -120,7 +120,7 @@ public abstract class Enemy : Killable
         {
             // Once an enemy has seen a target it never patrols again.
             _patrol.Disable();
-            _patrol.Enabled = false;
+            _patrol.ComponentEnabled = false;
         }
 
         var p = _target.Position;
@@ -234,13 +234,13 @@ public abstract class Enemy : Killable
         _dead = true;
         StopRoutine(_arm); // a pending turn-around is not stopped
         _gun?.SetActive(false);
-        if (_enemyAnimations is not null) _enemyAnimations.Enabled = false;
+        if (_enemyAnimations is not null) _enemyAnimations.ComponentEnabled = false;
         _ragdollController?.ActivateRagdoll();
         // Bodies pass through the dead enemy.
         if (_collider is not null) _collider.IsTrigger = true;
         // Ends a passage the enemy died in; its OnExit calls Enable, which the last step undoes.
         Get<PortalTraveller>()?.ExitPortalThreshold();
-        if (_patrol is not null) _patrol.Enabled = false;
+        if (_patrol is not null) _patrol.ComponentEnabled = false;
         _enabled = false; // last, whatever the steps above raised
     }
 

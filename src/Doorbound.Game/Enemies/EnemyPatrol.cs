@@ -103,7 +103,7 @@ public class EnemyPatrol : Component
     /// <summary>Entering a portal's threshold: the agent lets go so that the portal can move the enemy, and a new wait begins.</summary>
     public void Stop()
     {
-        _nav!.Enabled = false;
+        _nav!.ComponentEnabled = false;
         if (_waitPortalExit is not null)
         {
             StopRoutine(_waitPortalExit);
@@ -121,7 +121,7 @@ public class EnemyPatrol : Component
         yield return new WaitSeconds(_portalExitWaitTime);
         OnStarted?.Invoke();
         _isGo = true;
-        _nav!.Enabled = true;
+        _nav!.ComponentEnabled = true;
         Log.Debug("Done Wait");
     }
 

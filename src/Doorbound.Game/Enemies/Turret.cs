@@ -38,7 +38,7 @@ public class Turret : Component
 
     protected override void OnStart()
     {
-        _layerMask = -5;
+        _layerMask = Layers.AllBut(GameLayers.TurretsLookThrough);
         _creatures = World.Live<Killable>().Items;
         _turretLook = Owner.Forward;
     }
