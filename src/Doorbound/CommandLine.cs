@@ -27,7 +27,7 @@ public static class CommandLine
           --help              show this help and exit
           --version           show the version and exit
           --size WxH          window size in pixels (default 1280x720)
-          --fullscreen        start in full screen (F11 toggles, Esc quits)
+          --fullscreen        start in full screen (F11 toggles it)
           --headless          run without a window, with the fixed frame time
           --frames N          stop after N frames of game time (1/60 s each)
           --max-fps N         draw at most N frames a second (1 to 1000, default 60); the game runs
@@ -42,6 +42,9 @@ public static class CommandLine
           --msaa MODE         multisampling: auto (default; off on a software OpenGL), on or off
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
           --demo              play the shader demo scene instead of the game
+
+        Keys in the window: Esc or P pauses and opens the menu (resume, restart, levels, sound,
+        quit), R restarts the level, M mutes, F11 toggles full screen.
 
         check-content validates every file under the content folder (default: the game's own)
         and lists each problem as file: json.path: message.

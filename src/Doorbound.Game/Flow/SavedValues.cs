@@ -18,6 +18,18 @@ public static class SavedValues
     /// level keeps the later ones open.</summary>
     public const string ReachedKey = "Reached";
 
+    /// <summary>Every attempt of the game so far: each start of a level, counted by the loader.</summary>
+    public const string AttemptsKey = "Attempts";
+
+    /// <summary>The attempts at the level the counter stands at (TriesAt); 1 on its first.</summary>
+    public const string TriesKey = "Tries";
+
+    /// <summary>The counter the tries are counted for: a win moves the counter, and the tries start again.</summary>
+    public const string TriesAtKey = "TriesAt";
+
+    /// <summary>1 once the ending has been shown, so it shows only the first time the counter passes the last level.</summary>
+    public const string FinishedKey = "Finished";
+
     /// <summary>
     /// "Level" counts from 1 (the first start saves 1, each win adds one) and "Zoom" is only ever 0 or 1. A counter of
     /// 0 or less would make the loader load itself or nothing, which no player could get out of.
@@ -27,5 +39,9 @@ public static class SavedValues
         .Float(ZoomKey, 0f, 1f)
         .Int(VolumeKey, 0, 100)
         .Int(MutedKey, 0, 1)
-        .Int(ReachedKey, 1, int.MaxValue);
+        .Int(ReachedKey, 1, int.MaxValue)
+        .Int(AttemptsKey, 1, int.MaxValue)
+        .Int(TriesKey, 1, int.MaxValue)
+        .Int(TriesAtKey, 1, int.MaxValue)
+        .Int(FinishedKey, 0, 1);
 }
