@@ -216,9 +216,14 @@ internal sealed class SceneBuilder
         }
     }
 
-    /// <summary>What a collider or an animator needs of the tree it is in, which the game would otherwise find out playing.</summary>
+    /// <summary>
+    /// What a component needs of the tree it is in, which the game would otherwise find out playing: the components it
+    /// declares it needs beside it ([Needs]), a collider's shape at its scale, an animator's targets.
+    /// </summary>
     private void CheckWhatThePartsNeed(Component c, (string File, string JsonPath) at)
     {
+        if (NeedsAttribute.Missing(c) is { } missing)
+            Error(at.File, at.JsonPath, $"{c.GetType().Name} needs a {missing.Name} on its object too, and '{c.Owner.Name}' has none");
         switch (c)
         {
             case Physics.Collider collider:
