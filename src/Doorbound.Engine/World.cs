@@ -87,11 +87,8 @@ public sealed partial class World
 
     internal Lifecycle Life { get; }
 
-    /// <summary>The frame time Step() uses.</summary>
+    /// <summary>The game time of one tick, which Step() runs (1/60 s unless set).</summary>
     public float FrameTime { get; set; }
-
-    /// <summary>Draws the frame after the before-cull callbacks; the desktop sets it, headless runs leave it empty.</summary>
-    public Action<World>? Drawer { get; set; }
 
     /// <summary>Raised when code writes the transform of an object (the object whose transform was written).</summary>
     public event Action<SceneObject>? TransformWritten;

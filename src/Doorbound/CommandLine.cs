@@ -29,11 +29,15 @@ public static class CommandLine
           --size WxH          window size in pixels (default 1280x720)
           --fullscreen        start in full screen (F11 toggles, Esc quits)
           --headless          run without a window, with the fixed frame time
-          --frames N          stop after N frames
+          --frames N          stop after N frames of game time (1/60 s each)
+          --max-fps N         draw at most N frames a second (1 to 1000, default 60); the game runs
+                              60 frames of game time a second, so it plays the same at any rate
           --input FILE        scripted pointer: a JSON list of {frame, kind, x, y} (screen pixels, origin
                               lower left), or a solution by object name and world position (docs/CONTENT.md)
           --screenshot FILE   write a PNG of the last frame (needs a window)
           --trace             print every log line as one JSON line on standard output
+          --log-level LEVEL   the lines standard output and the log file take: debug, info
+                              (default), warning or error; debug adds the game's diagnostic lines
           --scene N           start at build index N (default 0)
           --msaa MODE         multisampling: auto (default; off on a software OpenGL), on or off
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
@@ -95,6 +99,17 @@ public static class CommandLine
                     o.Frames = n;
                     break;
                 }
+                case "--max-fps":
+                {
+                    string? v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1000)
+                    {
+                        error = $"--max-fps needs a whole number of frames a second, 1 to 1000 (found '{v}')";
+                        return null;
+                    }
+                    o.MaxFps = n;
+                    break;
+                }
                 case "--scene":
                 {
                     string? v = Value();
@@ -104,6 +119,17 @@ public static class CommandLine
                         return null;
                     }
                     o.Scene = n;
+                    break;
+                }
+                case "--log-level":
+                {
+                    string? v = Value();
+                    if (!TryLogLevel(v, out var level))
+                    {
+                        error = $"--log-level needs debug, info, warning or error (found '{v}')";
+                        return null;
+                    }
+                    o.LogLevel = level;
                     break;
                 }
                 case "--msaa":
@@ -130,6 +156,11 @@ public static class CommandLine
                     return null;
             }
         }
+        if (o.Headless && o.MaxFps is not null)
+        {
+            error = "--max-fps caps a window's drawing: it cannot be used with --headless";
+            return null;
+        }
         if (o.Headless && o.ScreenshotFile is not null)
         {
             error = "--screenshot needs a window: it cannot be used with --headless";
@@ -141,6 +172,19 @@ public static class CommandLine
             return null;
         }
         return o;
+    }
+
+    private static bool TryLogLevel(string? text, out Engine.Logging.LogLevel level)
+    {
+        (bool known, level) = text switch
+        {
+            "debug" => (true, Engine.Logging.LogLevel.Debug),
+            "info" => (true, Engine.Logging.LogLevel.Info),
+            "warning" => (true, Engine.Logging.LogLevel.Warning),
+            "error" => (true, Engine.Logging.LogLevel.Error),
+            _ => (false, Engine.Logging.LogLevel.Info),
+        };
+        return known;
     }
 
     private static string? FindContent(TextWriter stderr)

@@ -11,10 +11,10 @@ public static class GameSetup
 {
     /// <summary>
     /// The game's world (or the demo) for the command line's options: the log wired to the console and the log file
-    /// (or the trace), the player's saved preferences, and the pointer script or solution if any. Throws
-    /// ContentException for broken content.
+    /// (or the trace), the player's saved preferences (or preferences in memory, for a test that plays the game as
+    /// it is run), and the pointer script or solution if any. Throws ContentException for broken content.
     /// </summary>
-    public static World Create(RunOptions options, TextWriter stdout, IPointerScript? script, string contentRoot)
+    public static World Create(RunOptions options, TextWriter stdout, IPointerScript? script, string contentRoot, bool savedPreferences = true)
     {
         var log = new Log();
         var analytics = new AnalyticsClient();
@@ -26,13 +26,13 @@ public static class GameSetup
         }
         else
         {
-            log.AddSink(new ConsoleLogSink());
+            log.AddSink(new ConsoleLogSink(), options.LogLevel);
         }
-        log.AddSink(new FileLogSink(Path.Combine(UserFolders.State, "doorbound.log")));
+        log.AddSink(new FileLogSink(Path.Combine(UserFolders.State, "doorbound.log")), options.LogLevel);
         var world = GameWorld.Create(new GameWorldOptions
         {
             ContentRoot = options.Demo ? null : contentRoot,
-            PreferencesFile = Preferences.DefaultPath,
+            PreferencesFile = savedPreferences ? Preferences.DefaultPath : null,
             SaveInBackground = true,
             Log = log,
             CaptureLog = false,

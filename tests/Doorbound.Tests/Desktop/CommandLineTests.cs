@@ -12,6 +12,9 @@ public class CommandLineTests
     [InlineData("--frames", "-3")]
     [InlineData("--frames")]
     [InlineData("--scene", "x")]
+    [InlineData("--max-fps", "0")]
+    [InlineData("--max-fps", "15.5")]
+    [InlineData("--headless", "--max-fps", "15")]
     [InlineData("--nope")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--headless", "--scene", "999")]
@@ -28,10 +31,10 @@ public class CommandLineTests
     [Fact]
     public void Size_and_frames_are_read()
     {
-        var o = CommandLine.Parse(["--size", "1920x1080", "--frames", "12", "--trace"], out var error, out _, out _);
+        var o = CommandLine.Parse(["--size", "1920x1080", "--frames", "12", "--trace", "--max-fps", "15"], out var error, out _, out _);
         Assert.Null(error);
-        Assert.Equal((1920, 1080, 12L, true), (o!.Width, o.Height, o.Frames!.Value, o.Trace));
-        Assert.True(o.FixedTime);
+        Assert.Equal((1920, 1080, 12L, true, 15), (o!.Width, o.Height, o.Frames!.Value, o.Trace, o.MaxFps));
+        Assert.True(o.Scripted);
     }
 
     [Fact]

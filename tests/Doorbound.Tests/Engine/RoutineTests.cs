@@ -94,7 +94,7 @@ public class RoutineTests
     {
         var (world, host) = Make();
         var r = host.StartRoutine(host.Counting(100));
-        host.Enabled = false;
+        host.ComponentEnabled = false;
         world.Step(2);
         Assert.True(r.IsRunning);
         Assert.Equal(3, host.Seen.Count);

@@ -307,7 +307,7 @@ public class BodyTests
         var body = crate.Get<PhysicsBody>()!;
         Assert.True(w.StepUntil(() => body.IsSleeping, 600), "the crate never fell asleep");
 
-        support.Get<BoxCollider>()!.Enabled = false;
+        support.Get<BoxCollider>()!.ComponentEnabled = false;
         w.Step(25); // half a second of free fall: 1.2 units
         Assert.True(crate.Position.Y < -0.5f, $"crate at {crate.Position}");
     }

@@ -63,10 +63,10 @@ public class RestingContactTests
         Assert.Equal(0, floorLog.Begins);
         Assert.Equal("stay Box", floorLog.Lines[^1]);
 
-        floorLog.Enabled = false;
+        floorLog.ComponentEnabled = false;
         w.Step(5);
         Assert.Equal(10, floorLog.Stays);
-        floorLog.Enabled = true;
+        floorLog.ComponentEnabled = true;
         w.Step(5);
         Assert.Equal(15, floorLog.Stays);
     }
