@@ -39,7 +39,10 @@ public static class CommandLine
           --log-level LEVEL   the lines standard output and the log file take: debug, info
                               (default), warning or error; debug adds the game's diagnostic lines
           --scene N           start at build index N (default 0)
-          --msaa MODE         multisampling: auto (default; off on a software OpenGL), on or off
+          --msaa MODE         multisampling: auto (default; off on a software OpenGL), on or off;
+                              without it the settings screen's choice holds
+          --open SCREEN       open a screen at the start: title (the default in a window that is not
+                              scripted), pause, levels or settings
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
           --demo              play the shader demo scene instead of the game
 
@@ -144,6 +147,18 @@ public static class CommandLine
                         return null;
                     }
                     o.Msaa = mode;
+                    o.MsaaGiven = true;
+                    break;
+                }
+                case "--open":
+                {
+                    string? v = Value();
+                    if (!Enum.TryParse<Desktop.Screens.MenuScreen>(v, ignoreCase: true, out var screen) || int.TryParse(v, out _))
+                    {
+                        error = $"--open needs title, pause, levels or settings (found '{v}')";
+                        return null;
+                    }
+                    o.OpenScreen = screen;
                     break;
                 }
                 case "--input":

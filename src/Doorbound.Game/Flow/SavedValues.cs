@@ -30,6 +30,18 @@ public static class SavedValues
     /// <summary>1 once the ending has been shown, so it shows only the first time the counter passes the last level.</summary>
     public const string FinishedKey = "Finished";
 
+    /// <summary>1 when the game starts in full screen (F11 and the settings screen set it).</summary>
+    public const string FullScreenKey = "FullScreen";
+
+    /// <summary>The multisampling the window asks for at its next start: 0 auto, 1 on, 2 off.</summary>
+    public const string MultisamplingKey = "Multisampling";
+
+    /// <summary>1 when the player turned shadows off.</summary>
+    public const string ShadowsOffKey = "ShadowsOff";
+
+    /// <summary>1 when the player asked for reduced motion: levels open without the camera's close-up.</summary>
+    public const string ReducedMotionKey = "ReducedMotion";
+
     /// <summary>
     /// "Level" counts from 1 (the first start saves 1, each win adds one) and "Zoom" is only ever 0 or 1. A counter of
     /// 0 or less would make the loader load itself or nothing, which no player could get out of.
@@ -43,5 +55,9 @@ public static class SavedValues
         .Int(AttemptsKey, 1, int.MaxValue)
         .Int(TriesKey, 1, int.MaxValue)
         .Int(TriesAtKey, 1, int.MaxValue)
-        .Int(FinishedKey, 0, 1);
+        .Int(FinishedKey, 0, 1)
+        .Int(FullScreenKey, 0, 1)
+        .Int(MultisamplingKey, 0, 2)
+        .Int(ShadowsOffKey, 0, 1)
+        .Int(ReducedMotionKey, 0, 1);
 }
