@@ -170,6 +170,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _hover.Clear();
         _renderer.Highlighted = null;
         SetCursor(CursorKind.Default);
+        // A mouse resting where a screen opens does not take the keys' choice; moving it does.
+        _lastMouse = Raylib.GetMousePosition();
     }
 
     private void ToggleFullScreen()
