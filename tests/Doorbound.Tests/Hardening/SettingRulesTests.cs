@@ -22,6 +22,8 @@ public sealed class SettingRulesTests
                 "prefabs/character.json: ", "SphereCollider.radius must be from 0.0001 to 10000, is -0.17")]
     [InlineData("prefabs/character.json", "\"mass\": 0.4", "\"mass\": -1",
                 "prefabs/character.json: ", "PhysicsBody.mass must be from 0.0001 to 1000000, is -1")]
+    [InlineData("prefabs/stage.json", "\"orthographicSize\": 5,", "\"orthographicSize\": 0,",
+                "prefabs/stage.json: root.children[", "Camera.orthographicSize must be from 0.001 to 100000, is 0")]
     [InlineData("prefabs/confetti.json", "\"preset\": \"confetti\"", "\"preset\": \"conffeti\"",
                 "prefabs/confetti.json: root.components[0].preset: ", "ParticleEmitter.preset names no particle preset (\"conffeti\"; known: confetti)")]
     [InlineData("scenes/level2.json", "\"_zoomTime\": 1.0", "\"_zoomTime\": 0",
