@@ -72,7 +72,7 @@ public static class DesktopRunner
             var first = options.OpenScreen ?? (options.Scripted || options.Demo ? null : Screens.MenuScreen.Title);
             if (first is { } screen) session.Open(screen);
             var loop = new FrameLoop(world, session, mouse?.Sampler, options.Frames, options.MaxFps);
-            while (loop.Frame()) { }
+            while (!options.Stop.IsCancellationRequested && loop.Frame()) { }
         }
         finally
         {

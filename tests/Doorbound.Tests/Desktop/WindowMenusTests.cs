@@ -71,6 +71,20 @@ public sealed class WindowMenusTests
         Assert.Equal(MenuChoice.Resume, menus.ChooseSelected(out _)); // opened on its own, Back goes to the game
     }
 
+    // The keys of one frame, in the order pressed (a slow window gathers several), and what they choose.
+    [Theory]
+    [InlineData("Down Choose", MenuChoice.Restart, 0)]
+    [InlineData("Down Down Choose Up Choose", MenuChoice.PlayLevel, 2)] // into the level select (on 3, the highest), then 2
+    [InlineData("Choose Down Choose", MenuChoice.Resume, 0)]              // the keys after a choice are left alone
+    [InlineData("Up Back", MenuChoice.Resume, 0)]
+    [InlineData("Down Down Choose Back Up Choose", MenuChoice.Restart, 0)] // back from the level select on Levels, up to Restart
+    public void The_keys_of_one_frame_act_in_the_order_they_were_pressed(string keys, MenuChoice expected, int expectedLevel)
+    {
+        var menus = Menus(MenuScreen.Pause, selectable: 3);
+        var choice = menus.Press(keys.Split(' ').Select(Enum.Parse<MenuKey>), out int level);
+        Assert.Equal((expected, expectedLevel), (choice, level));
+    }
+
     [Fact]
     public void Keys_walk_from_the_pause_menu_into_the_level_select_and_back_to_where_they_were()
     {

@@ -8,6 +8,9 @@ public enum MenuScreen { Title, Pause, Levels, Settings }
 /// <summary>What a choice in the window's screens asks of the session (navigation between screens stays inside).</summary>
 public enum MenuChoice { None, Resume, Restart, PlayLevel, Quit, Volume, Mute, FullScreen, Multisampling, Shadows, ReducedMotion }
 
+/// <summary>What a key does on the window's screens: Esc goes back, P resumes, the arrows move, Enter or Space chooses.</summary>
+public enum MenuKey { Back, Resume, Up, Down, Choose }
+
 /// <summary>
 /// The window's screens and the way between them, without drawing: the title screen (Continue, Levels, Settings,
 /// Quit), the pause menu, the level select by chapter, and the settings. Each is a MenuPage made from what the
@@ -85,6 +88,30 @@ public sealed class WindowMenus
             groups.Add(new MenuGroup(_chapters.Count > 0 ? "More levels" : null, Enumerable.Range(covered + 1, _levels - covered).Select(Level).ToList()));
         groups.Add(new MenuGroup(null, [new MenuButton("Back", "back")]));
         return new MenuPage("Levels", [], groups, Hint, Grid: true);
+    }
+
+    /// <summary>
+    /// The keys of one frame in the order they were pressed, each taken in turn until one makes a choice: at a low
+    /// frame rate Down and Enter pressed quickly fall in one frame, and the Enter must act on the button Down reached.
+    /// P resumes from the pause menu only.
+    /// </summary>
+    public MenuChoice Press(IEnumerable<MenuKey> keys, out int level)
+    {
+        level = 0;
+        foreach (var key in keys)
+        {
+            var choice = key switch
+            {
+                MenuKey.Back => Back(),
+                MenuKey.Resume => Screen == MenuScreen.Pause ? MenuChoice.Resume : MenuChoice.None,
+                MenuKey.Choose => ChooseSelected(out level),
+                _ => MenuChoice.None,
+            };
+            if (key == MenuKey.Up) Move(-1);
+            if (key == MenuKey.Down) Move(1);
+            if (choice != MenuChoice.None) return choice;
+        }
+        return MenuChoice.None;
     }
 
     /// <summary>Moves the keys' choice by step (-1 up or left, +1 down or right).</summary>
