@@ -19,10 +19,14 @@ internal enum Passes
 /// <summary>Which frame callbacks a component type overrides, worked out once per type.</summary>
 internal static class PassTable
 {
-    // A fact about a type, the same for every world: cached once per process, never reset.
-    private static readonly ConcurrentDictionary<Type, Passes> ByType = new();
+    // A fact about a type, the same for every world: cached once per process, never reset. The value is boxed in a
+    // class of its own, so the cache runs the framework's precompiled code for reference types instead of code
+    // compiled for an enum at the first scene of a fresh process.
+    private static readonly ConcurrentDictionary<Type, Entry> ByType = new();
 
-    public static Passes Of(Type type) => ByType.GetOrAdd(type, Find);
+    private sealed record Entry(Passes Passes);
+
+    public static Passes Of(Type type) => ByType.GetOrAdd(type, static t => new Entry(Find(t))).Passes;
 
     private static Passes Find(Type type)
     {
