@@ -4,7 +4,7 @@ namespace Doorbound.Engine.Physics;
 internal sealed class ContactPair
 {
     public Collider A = null!, B = null!;
-    public readonly List<ContactPoint> PointsA = new(4), PointsB = new(4);
+    public readonly ContactPoints Points = new();
     public Collision? ForA, ForB;
     /// <summary>The step in which the pair was last seen touching.</summary>
     public long Seen;
