@@ -130,6 +130,7 @@ public sealed partial class PhysicsWorld
         WakeTouching(e, s);
         e.Rb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         _byShape.Remove(s.ShapeId);
+        _pairOfContact.Clear();
         c.Shape = null;
     }
 

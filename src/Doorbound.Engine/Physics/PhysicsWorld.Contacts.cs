@@ -69,13 +69,24 @@ public sealed partial class PhysicsWorld
     private void Read(ref ContactData cd, bool resting)
     {
         if ((cd.UsageMask & ContactData.MaskContactAll) == 0) return;
-        if (!_byShape.TryGetValue(cd.Key.Key1, out var c1) || !_byShape.TryGetValue(cd.Key.Key2, out var c2)) return;
-        if (c1.Entry is not { } e1 || c2.Entry is not { } e2) return;
         ref var b1 = ref cd.Body1.Data;
         ref var b2 = ref cd.Body2.Data;
-        // c1 on body 1 when the key says so; otherwise swap.
-        if (!Unsafe.AreSame(ref e1.Rb.Data, ref b1)) (c1, c2) = (c2, c1);
-        var pair = GetPair(_contacts, c1, c2);
+        ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
+        ulong contactKey = (k1 | k2) <= uint.MaxValue ? (k1 << 32) | k2 : 0;
+        if (contactKey == 0 || !_pairOfContact.TryGetValue(contactKey, out var pair))
+        {
+            if (!_byShape.TryGetValue(k1, out var c1) || !_byShape.TryGetValue(k2, out var c2)) return;
+            if (c1.Entry is not { } e1 || c2.Entry is not { }) return;
+            // c1 on body 1 when the key says so; otherwise swap.
+            if (!Unsafe.AreSame(ref e1.Rb.Data, ref b1)) (c1, c2) = (c2, c1);
+            pair = GetPair(_contacts, c1, c2);
+            pair.AOnBody1 = pair.A == c1;
+            if (contactKey != 0)
+            {
+                pair.ContactKey = contactKey;
+                _pairOfContact[contactKey] = pair;
+            }
+        }
         if (pair.Resting)
         {
             if (resting) return;
@@ -92,13 +103,18 @@ public sealed partial class PhysicsWorld
         var p1 = b1.Position;
         var p2 = b2.Position;
         // The solver's normal points from body 1 toward body 2; the points are kept as the pair's A sees them.
-        bool aOnBody1 = pair.A == c1;
+        bool aOnBody1 = pair.AOnBody1;
         if ((cd.UsageMask & ContactData.MaskContact0) != 0) AddPoint(in cd.Contact0, p1, p2, aOnBody1, points);
         if ((cd.UsageMask & ContactData.MaskContact1) != 0) AddPoint(in cd.Contact1, p1, p2, aOnBody1, points);
         if ((cd.UsageMask & ContactData.MaskContact2) != 0) AddPoint(in cd.Contact2, p1, p2, aOnBody1, points);
         if ((cd.UsageMask & ContactData.MaskContact3) != 0) AddPoint(in cd.Contact3, p1, p2, aOnBody1, points);
-        if (resting) Rest(pair, e1, e2);
+        if (resting) Rest(pair, pair.A.Entry!, pair.B.Entry!);
     }
+
+    // The pair each contact of the simulation was found to be, by the contact's two shape ids (body 1's first): a
+    // step finds a known contact's pair with one look instead of three. Forgotten whenever a shape goes (its id
+    // could then name nothing), and a pair's entry when the pair ends.
+    private readonly Dictionary<ulong, ContactPair> _pairOfContact = new(KeyMix.Instance);
 
     /// <summary>Keeps a pair whose bodies sleep: it wakes with either body, and gets its stays only if someone listens.</summary>
     private void Rest(ContactPair pair, BodyEntry e1, BodyEntry e2)
@@ -155,6 +171,7 @@ public sealed partial class PhysicsWorld
         pair.Resting = false;
         pair.Heard = false;
         pair.Listed = 0;
+        pair.ContactKey = 0;
         pair.Life++;
         pair.Points.Clear();
         table.Add(key, pair);
@@ -248,19 +265,37 @@ public sealed partial class PhysicsWorld
     private void DispatchContacts()
     {
         _dispatch.Clear();
-        for (int i = 0; i < _touched.Count; i++) _dispatch.Add(_touched[i]);
-        _touched.Clear();
-        for (int i = 0; i < _woken.Count; i++) List(_woken[i]);
-        _woken.Clear();
-        for (int i = 0; i < _live.Count; i++)
-            if (_live[i].Current is { } p) List(p);
-        HeardResting();
+        if ((_touched.Count + _woken.Count + _live.Count) * 4 > _contacts.SlotCount)
+        {
+            // Most pairs have news: one walk of the table in slot order finds them all. Every pair it holds is read
+            // this step, live since the last, just woken, or kept at rest; of the kept ones only those heard.
+            _touched.Clear();
+            _woken.Clear();
+            HeardResting();
+            _dispatch.Clear();
+            for (int i = 0; i < _contacts.SlotCount; i++)
+                if (_contacts[i] is { } p && (p.Listed == _step || !p.Resting))
+                {
+                    p.Listed = _step;
+                    _dispatch.Add(p);
+                }
+        }
+        else
+        {
+            for (int i = 0; i < _touched.Count; i++) _dispatch.Add(_touched[i]);
+            _touched.Clear();
+            for (int i = 0; i < _woken.Count; i++) List(_woken[i]);
+            _woken.Clear();
+            for (int i = 0; i < _live.Count; i++)
+                if (_live[i].Current is { } p) List(p);
+            HeardResting();
+            InSlotOrder(_contacts);
+        }
         if (_dispatch.Count == 0)
         {
             _live.Clear();
             return;
         }
-        InSlotOrder(_contacts);
         _liveNext.Clear();
         Dispatch(_contacts, contact: true);
         (_live, _liveNext) = (_liveNext, _live);
@@ -383,6 +418,7 @@ public sealed partial class PhysicsWorld
     private void EndPair(PairTable table, ContactPair p, bool contact)
     {
         table.Remove(p);
+        if (p.ContactKey != 0 && _pairOfContact.TryGetValue(p.ContactKey, out var known) && known == p) _pairOfContact.Remove(p.ContactKey);
         p.Ended = true;
         _toPool.Add(p);
         if (!p.Begun) return;
