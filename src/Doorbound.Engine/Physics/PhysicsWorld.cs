@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <summary>A simulation with the given (or default) project settings.</summary>
     public PhysicsWorld(PhysicsSettings? settings = null)
     {
+        PhysicsWarmUp.Wait();
         Settings = settings ?? new PhysicsSettings();
         _jw = new JWorld
         {
