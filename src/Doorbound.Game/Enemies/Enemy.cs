@@ -26,10 +26,10 @@ public abstract class Enemy : Killable
     private const float SightRange = 999f;
     private const float ShootRange = 100f;
 
-    [Setting] private SceneObject? _gun;
-    [Setting] private SceneObject? _head;
+    [Setting, Required] private SceneObject? _gun;
+    [Setting, Required] private SceneObject? _head;
     private EnemyAnimations? _enemyAnimations;
-    [Setting] private Bullet? _bullet;
+    [Setting, Required] private Bullet? _bullet;
     [Setting] private float _rotationTime = 0.5f;
     [Setting] private float _armTime = 0.5f;
     [Setting] private float _bulletsSpeed = 1f;
@@ -99,7 +99,7 @@ public abstract class Enemy : Killable
             _patrol.OnRotated += Disable;
             _patrol.OnStarted += Enable;
         }
-        _layerMask = -1025;
+        _layerMask = Layers.AllBut(GameLayers.EnemiesLookThrough);
         _elapsedTime = -100f; // the first shooting check is open at once
     }
 
@@ -120,7 +120,7 @@ public abstract class Enemy : Killable
         {
             // Once an enemy has seen a target it never patrols again.
             _patrol.Disable();
-            _patrol.Enabled = false;
+            _patrol.ComponentEnabled = false;
         }
 
         var p = _target.Position;
@@ -234,13 +234,13 @@ public abstract class Enemy : Killable
         _dead = true;
         StopRoutine(_arm); // a pending turn-around is not stopped
         _gun?.SetActive(false);
-        if (_enemyAnimations is not null) _enemyAnimations.Enabled = false;
+        if (_enemyAnimations is not null) _enemyAnimations.ComponentEnabled = false;
         _ragdollController?.ActivateRagdoll();
         // Bodies pass through the dead enemy.
         if (_collider is not null) _collider.IsTrigger = true;
         // Ends a passage the enemy died in; its OnExit calls Enable, which the last step undoes.
         Get<PortalTraveller>()?.ExitPortalThreshold();
-        if (_patrol is not null) _patrol.Enabled = false;
+        if (_patrol is not null) _patrol.ComponentEnabled = false;
         _enabled = false; // last, whatever the steps above raised
     }
 

@@ -14,6 +14,7 @@ namespace Doorbound.Game.Enemies;
 /// that meets an obstacle stops it, and after a wait it turns around; entering a portal's threshold stops its
 /// agent so that the portal can move it, and after a wait it walks on from wherever it stands.
 /// </summary>
+[Needs(typeof(NavAgent), typeof(PortalTraveller), typeof(Enemy))]
 public class EnemyPatrol : Component
 {
     /// <summary>A parameterless callback of the patrol's events.</summary>
@@ -103,7 +104,7 @@ public class EnemyPatrol : Component
     /// <summary>Entering a portal's threshold: the agent lets go so that the portal can move the enemy, and a new wait begins.</summary>
     public void Stop()
     {
-        _nav!.Enabled = false;
+        _nav!.ComponentEnabled = false;
         if (_waitPortalExit is not null)
         {
             StopRoutine(_waitPortalExit);
@@ -121,7 +122,7 @@ public class EnemyPatrol : Component
         yield return new WaitSeconds(_portalExitWaitTime);
         OnStarted?.Invoke();
         _isGo = true;
-        _nav!.Enabled = true;
+        _nav!.ComponentEnabled = true;
         Log.Debug("Done Wait");
     }
 

@@ -14,6 +14,7 @@ namespace Doorbound.Game.Players;
 /// The character. It waits until it stands on flat ground with a clear look at the door, then runs along
 /// world x into the door and wins; a killer that reaches it while it overlaps a trigger volume ends the level.
 /// </summary>
+[Needs(typeof(PhysicsBody))]
 public class Player : Killable
 {
     /// <summary>Speed factor of the walk into the door.</summary>
@@ -126,7 +127,7 @@ public class Player : Killable
             _exit.NextLevel();
             StopAllRoutines();
             Owner.LookAt(Owner.Position + Vec3.Forward);
-            if (_collider is not null) _collider.Enabled = false;
+            if (_collider is not null) _collider.ComponentEnabled = false;
             _rigidBody!.IsKinematic = true;
             Owner.LocalPosition -= new Vec3(0, 0.2972909f, 0);
             _animator?.Play("Enter");
@@ -164,7 +165,7 @@ public class Player : Killable
             _standing = false;
             Disintigrate();
         }
-        if (_collider is not null) _collider.Enabled = false;
+        if (_collider is not null) _collider.ComponentEnabled = false;
         _ragdollController?.ActivateRagdoll();
         _exit?.Restart();
     }
