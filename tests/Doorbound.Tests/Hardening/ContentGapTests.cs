@@ -10,19 +10,19 @@ namespace Doorbound.Tests.Hardening;
 /// </summary>
 public sealed class ContentGapTests
 {
-    private const string Wall = """{ "prefab": "prefabs/wall_piece.json", "transform": { "position": [0, 1.5, 0] } }""";
+    private const string Wall = """{ "prefab": "prefabs/wall_piece.json", "transform": { "position": [-3, 1.5, 0] } }""";
 
     [Theory]
     // A collider whose object (or one above it) is scaled to nothing has no shape; the simulation throws on it.
-    [InlineData("level1", "scenes/level1.json", Wall, """{ "prefab": "prefabs/wall_piece.json", "transform": { "position": [0, 1.5, 0], "scale": [0, 1, 1] } }""",
+    [InlineData("level1", "scenes/level1.json", Wall, """{ "prefab": "prefabs/wall_piece.json", "transform": { "position": [-3, 1.5, 0], "scale": [0, 1, 1] } }""",
                 "scenes/level1.json: objects[2].transform.scale: BoxCollider of 'Wall' is 0 across at the scale (0, 1, 1) of its object and those above it; a collider must be at least 0.0001 across")]
-    [InlineData("level1", "scenes/level1.json", Wall, """{ "prefab": "prefabs/wall_piece.json", "transform": { "position": [0, 1.5, 0], "scale": [1, 1e-320, 1] } }""",
+    [InlineData("level1", "scenes/level1.json", Wall, """{ "prefab": "prefabs/wall_piece.json", "transform": { "position": [-3, 1.5, 0], "scale": [1, 1e-320, 1] } }""",
                 "scenes/level1.json: objects[2].transform.scale: BoxCollider of 'Blocker' is 0 across at the scale (1, 0, 1) of its object and those above it; a collider must be at least 0.0001 across")]
     // A prefab instance that lost its "prefab" is a bare object with the changes it made: the soldier has no head, gun or bullet.
     [InlineData("hatch", "prefabs/sentry.json", "\"prefab\": \"prefabs/enemy.json\",", "",
                 "prefabs/sentry.json: root.components[0]._head: SimpleEnemy._head is required: it is not set")]
-    [InlineData("combo-trap-patrol", "scenes/combo-trap-patrol.json", "{ \"prefab\": \"prefabs/enemy.json\", \"name\": \"Guard\", \"transform\": { \"position\": [-3.0",
-                "{ \"name\": \"Guard\", \"transform\": { \"position\": [-3.0",
+    [InlineData("combo-trap-patrol", "scenes/combo-trap-patrol.json", "{ \"prefab\": \"prefabs/enemy.json\", \"name\": \"Guard\", \"transform\": { \"position\": [-5.4",
+                "{ \"name\": \"Guard\", \"transform\": { \"position\": [-5.4",
                 "scenes/combo-trap-patrol.json: objects[6].components[0]: EnemyPatrol needs a NavAgent on its object too, and 'Guard' has none")]
     // A component that works through another one on its object, without it: the turret's shots have no body to fly by.
     [InlineData("combo-trooper-drop", "prefabs/bullet.json", "{ \"type\": \"PhysicsBody\", \"useGravity\": false, \"mass\": 0.05 },", "",
