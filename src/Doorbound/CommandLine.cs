@@ -291,6 +291,8 @@ public static class CommandLine
         World world;
         try
         {
+            // The simulation's broad-phase code compiles on a pool thread while the world and its first scene are made.
+            Engine.Physics.PhysicsWarmUp.Start();
             world = GameSetup.Create(options, stdout, script, content);
         }
         catch (ContentException e)
