@@ -136,6 +136,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _renderer.DrawOverlays = !Paused;
         try { _renderer.Draw(_world); }
         catch (Exception e) { _world.Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}"); }
+        // While a piece is held, the margins where the pointer stops moving it, the one it is in lit.
+        if (!Paused) MarginGlow.Draw(_world);
         if (_world.Scenes.Failure is { } failure) DrawFailure(failure);
         if (Paused)
         {
