@@ -5,7 +5,7 @@ using Doorbound.Game.Flow;
 
 namespace Doorbound.Bench;
 
-/// <summary>Real levels through the game's own setup (GameSetup), headless, in a home folder of the benchmark's own.</summary>
+/// <summary>Real levels in the game's own world (GameWorld), headless, saving into a home folder of the benchmark's own.</summary>
 internal static class GameWorlds
 {
     private static readonly string Home = MakeHome();
@@ -41,7 +41,14 @@ internal static class GameWorlds
             string file = SolutionFile(solution);
             script = PointerScript.Parse(File.ReadAllText(file), file);
         }
-        var world = GameSetup.Create(new RunOptions { Headless = true }, TextWriter.Null, script, ContentRoot.Find());
+        var world = GameWorld.Create(new GameWorldOptions
+        {
+            ContentRoot = ContentRoot.Find(),
+            PreferencesFile = Path.Combine(Home, "prefs.json"),
+            SaveInBackground = true,
+            CaptureLog = false,
+            Pointer = script,
+        });
         world.Log.MinimumLevel = Engine.Logging.LogLevel.Warning;
         world.Scenes.LoadNow(0);
         return world;

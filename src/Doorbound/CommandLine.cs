@@ -30,7 +30,9 @@ public static class CommandLine
           --size WxH          window size in pixels (default 1280x720)
           --fullscreen        start in full screen (F11 toggles, Esc quits)
           --headless          run without a window, with the fixed frame time
-          --frames N          stop after N frames
+          --frames N          stop after N frames of game time (1/60 s each)
+          --max-fps N         draw at most N frames a second (1 to 1000, default 60); the game runs
+                              60 frames of game time a second, so it plays the same at any rate
           --input FILE        scripted pointer: a JSON list of {frame, kind, x, y} (screen pixels, origin
                               lower left), or a solution by object name and world position (docs/CONTENT.md)
           --screenshot FILE   write a PNG of the last frame (needs a window)
@@ -96,6 +98,17 @@ public static class CommandLine
                     o.Frames = n;
                     break;
                 }
+                case "--max-fps":
+                {
+                    string? v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1000)
+                    {
+                        error = $"--max-fps needs a whole number of frames a second, 1 to 1000 (found '{v}')";
+                        return null;
+                    }
+                    o.MaxFps = n;
+                    break;
+                }
                 case "--scene":
                 {
                     string? v = Value();
@@ -130,6 +143,11 @@ public static class CommandLine
                     error = $"unknown option '{a}' (see --help)";
                     return null;
             }
+        }
+        if (o.Headless && o.MaxFps is not null)
+        {
+            error = "--max-fps caps a window's drawing: it cannot be used with --headless";
+            return null;
         }
         if (o.Headless && o.ScreenshotFile is not null)
         {
@@ -240,10 +258,17 @@ public static class CommandLine
             stderr.WriteLine($"doorbound: --scene {options.Scene} is past the last build index ({world.Scenes.BuildOrder.Count - 1})");
             return Usage64;
         }
+        // From here a stop from outside saves first: a logout or Ctrl+C right after a win keeps the win.
+        using var signals = new ShutdownSignals(() =>
+        {
+            string? unsaved = world.Prefs.FlushFromOutside(TimeSpan.FromSeconds(5));
+            world.Analytics.Flush(TimeSpan.FromSeconds(2));
+            return unsaved;
+        }, stderr);
         try
         {
             if (options.Headless) return HeadlessRunner.Run(world, options, stderr);
-            return DesktopRunner.Run(world, options, content, stderr);
+            return SceneFailures.Outcome(world, DesktopRunner.Run(world, options, content, stderr), stderr);
         }
         finally
         {

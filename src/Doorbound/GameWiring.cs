@@ -10,8 +10,8 @@ namespace Doorbound;
 /// </summary>
 public static class GameWiring
 {
-    /// <summary>Adds the game's component types (Kinetta's and the game's) and its presets to the world.</summary>
-    public static World Wire(World world)
+    /// <summary>Adds the game's component types (Kinetta's and the game's) and its presets to the world (GameWorld calls it).</summary>
+    internal static World Wire(World world)
     {
         AddGame(world.ContentKinds);
         world.ParticlePresets.Add(Confetti.PresetName, Confetti.Apply);

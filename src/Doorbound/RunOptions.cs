@@ -15,7 +15,7 @@ public sealed class RunOptions
     /// <summary>No window: the same frames with the fixed frame time.</summary>
     public bool Headless { get; set; }
 
-    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    /// <summary>Stop after this many ticks (frames of game time, 1/60 s each); null runs until the window closes.</summary>
     public long? Frames { get; set; }
 
     /// <summary>A scripted pointer file, or null for the mouse.</summary>
@@ -39,9 +39,12 @@ public sealed class RunOptions
     /// <summary>Play the built-in shader demo instead of the game's scenes.</summary>
     public bool Demo { get; set; }
 
+    /// <summary>The most frames a second the window draws; null leaves it to the game's target (60).</summary>
+    public int? MaxFps { get; set; }
+
     /// <summary>
-    /// A scripted run (frames or input given) steps with the fixed frame time in a window too, so
-    /// the same input gives the same run with and without a window.
+    /// A scripted run (frames or input given, or no window): silent, and never paused by the window losing focus,
+    /// so the same input gives the same trace with and without a window.
     /// </summary>
-    public bool FixedTime => Headless || Frames is not null || InputFile is not null;
+    public bool Scripted => Headless || Frames is not null || InputFile is not null;
 }

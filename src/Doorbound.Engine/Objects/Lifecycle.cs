@@ -41,6 +41,7 @@ internal sealed class Lifecycle
 
     private void Register(Component c)
     {
+        _world.Joined(c);
         var passes = c.Passes;
         if ((passes & Passes.PhysicsStep) != 0) PhysicsStep.Add(c);
         if ((passes & Passes.Frame) != 0) Frame.Add(c);
@@ -228,6 +229,7 @@ internal sealed class Lifecycle
         }
         foreach (var o in objects) o.IsDestroyed = true;
         _componentsRemoved = true;
+        _world.StructureChanged();
     }
 
     // The components a teardown phase walks, read afresh for each phase (callbacks may add components).

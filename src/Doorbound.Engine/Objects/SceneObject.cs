@@ -100,6 +100,7 @@ public sealed partial class SceneObject
         ActiveInHierarchy = now;
         if (World is not null)
         {
+            World.StructureChanged();
             if (now) World.Life.Activated(this);
             else World.Life.Deactivated(this);
         }
@@ -121,6 +122,7 @@ public sealed partial class SceneObject
 
         if (Parent is not null) Parent._children.Remove(this);
         else World?.RemoveRoot(this);
+        World?.StructureChanged();
         Parent = parent;
         PoseChanged();
         if (parent is not null) parent._children.Add(this);
@@ -151,6 +153,7 @@ public sealed partial class SceneObject
         child.Parent = this;
         _children.Add(child);
         child.PoseChanged();
+        World?.StructureChanged();
     }
 
     internal void DetachRaw()
@@ -158,6 +161,20 @@ public sealed partial class SceneObject
         if (Parent is not null) Parent._children.Remove(this);
         Parent = null;
         PoseChanged();
+        World?.StructureChanged();
+    }
+
+    // Where the object was last found among its siblings (or the world's roots): the search for its place
+    // starts there, so asking for the place of an object that has not moved costs one look.
+    internal int PlaceHint;
+
+    /// <summary>The object's index among its parent's children; -1 for a root.</summary>
+    internal int SiblingIndex()
+    {
+        if (Parent is null) return -1;
+        var siblings = Parent._children;
+        if ((uint)PlaceHint < (uint)siblings.Count && siblings[PlaceHint] == this) return PlaceHint;
+        return PlaceHint = siblings.IndexOf(this);
     }
 
     internal void InitActiveInHierarchy()

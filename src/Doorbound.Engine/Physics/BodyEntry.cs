@@ -42,5 +42,4 @@ internal sealed class BodyEntry
 
     public bool IsStatic => Component is null;
     public bool IsKinematic => Component is { isKinematic: true };
-    public bool IsDynamic => Component is { isKinematic: false };
 }

@@ -7,6 +7,7 @@ using Doorbound.Engine.Rendering;
 using Doorbound.Game.Damage;
 using Doorbound.Game.Flow;
 using Doorbound.Game.Players;
+using Doorbound.Game.Pieces;
 using Doorbound.Game.Portals;
 
 namespace Doorbound.Audio;

@@ -33,7 +33,6 @@ public static class BoxBench
         {
             var world = BuildWorld(options);
             using var renderer = new SceneRenderer(content, l => stderr.WriteLine("doorbound: " + l));
-            world.Drawer = renderer.Draw;
             var shaders = new ShaderLibrary(Path.Combine(content, "shaders"), l => stderr.WriteLine("doorbound: " + l));
             using var meshes = new MeshLibrary();
             var lit = shaders.Get("lit");
@@ -45,7 +44,7 @@ public static class BoxBench
             var depth = Raylib.LoadMaterialDefault();
             depth.Shader = shaders.Get("depth").Shader;
             var bareFrame = new Bare(cam, world, meshes, lit, mat, depth, shadow, transforms);
-            for (int i = 0; i < Warmup; i++) OurFrame(world);
+            for (int i = 0; i < Warmup; i++) OurFrame(world, renderer);
             for (int i = 0; i < Warmup; i++) bareFrame.Frame();
             // The two loops take turns in blocks, so that a change in the machine's load falls on both alike.
             const int Block = 50;
@@ -56,7 +55,7 @@ public static class BoxBench
             {
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
-                for (int i = 0; i < Block; i++) OurFrame(world);
+                for (int i = 0; i < Block; i++) OurFrame(world, renderer);
                 ours += sw.Elapsed.TotalSeconds;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
                 sw.Restart();
@@ -68,7 +67,6 @@ public static class BoxBench
             stdout.WriteLine($"bench: {Boxes} lit boxes, {Frames} frames each, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, multisampling {(msaa ? "4x" : "off")}");
             stdout.WriteLine($"bench: ours {Frames / ours:0.0} fps ({ours * 1000 / Frames:0.000} ms/frame), bare raylib {Frames / bare:0.0} fps ({bare * 1000 / Frames:0.000} ms/frame)");
             stdout.WriteLine($"bench: frame cost ratio ours/bare {ours / bare:0.00} (goal at most 1.1); allocated {(double)bytes / Frames:0.#} bytes/frame (goal 0)");
-            world.Drawer = null;
             LevelCost(content, renderer, stdout);
             return 0;
         }
@@ -85,27 +83,27 @@ public static class BoxBench
     private static void LevelCost(string content, SceneRenderer renderer, TextWriter stdout)
     {
         // Preferences in memory: a benchmark never touches the player's saves.
-        var world = new World(new WorldOptions { CaptureLog = false });
-        world.Screen.Width = Raylib.GetScreenWidth();
-        world.Screen.Height = Raylib.GetScreenHeight();
-        GameWiring.Wire(world);
-        Engine.Content.ContentScenes.Install(world, content);
-        world.Drawer = renderer.Draw;
+        var world = GameWorld.Create(new GameWorldOptions
+        {
+            ContentRoot = content,
+            CaptureLog = false,
+            Width = Raylib.GetScreenWidth(),
+            Height = Raylib.GetScreenHeight(),
+        });
         world.Scenes.LoadNow(1);
-        for (int i = 0; i < Warmup; i++) OurFrame(world);
-        var (step, whole) = LevelFrames(world);
+        for (int i = 0; i < Warmup; i++) OurFrame(world, renderer);
+        var (step, whole) = LevelFrames(world, renderer);
         // The shadow pass renders into a texture the main pass samples, so a software rasteriser finishes it
         // inside our drawing calls; without shadows the step and its submission are ours alone.
         float strength = renderer.ShadowStrength;
         renderer.ShadowStrength = 0;
-        var (plainStep, plainWhole) = LevelFrames(world);
+        var (plainStep, plainWhole) = LevelFrames(world, renderer);
         renderer.ShadowStrength = strength;
-        world.Drawer = null;
         stdout.WriteLine($"bench: level 1 idle: our step and its drawing submitted {step:0.000} ms/frame (goal at most 1), whole frame {whole:0.000} ms");
         stdout.WriteLine($"bench: level 1 idle without shadows: {plainStep:0.000} ms/frame, whole frame {plainWhole:0.000} ms");
     }
 
-    private static (double Step, double Whole) LevelFrames(World world)
+    private static (double Step, double Whole) LevelFrames(World world, SceneRenderer renderer)
     {
         double step = 0;
         var frame = Stopwatch.StartNew();
@@ -115,6 +113,7 @@ public static class BoxBench
             Raylib.BeginDrawing();
             sw.Restart();
             world.Step();
+            renderer.Draw(world);
             step += sw.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
         }
@@ -147,10 +146,11 @@ public static class BoxBench
         return world;
     }
 
-    private static void OurFrame(World world)
+    private static void OurFrame(World world, SceneRenderer renderer)
     {
         Raylib.BeginDrawing();
         world.Step();
+        renderer.Draw(world);
         Raylib.EndDrawing();
     }
 

@@ -7,16 +7,18 @@ using Raylib_cs;
 namespace Doorbound.Desktop;
 
 /// <summary>
-/// What the window adds around the game's frames: the keys (R restart, P and Esc pause, F11, M mute), the pause
-/// menu and its level select, pausing when the window loses focus, and the hover highlight and cursor.
-/// While paused the world is not stepped (game time stands still, the pointer is not read) but still drawn.
+/// The window around the game's ticks: the keys (R restart, P and Esc pause, F11, M mute), the pause menu and its
+/// level select, pausing when the window loses focus, the hover highlight and cursor, and the one way a frame is
+/// drawn, paused or not. While paused the world is not ticked (game time stands still, the pointer is not read)
+/// but still drawn, with the menu over it.
 /// </summary>
-public sealed class DesktopSession : IDisposable
+public sealed class DesktopSession : IFrameHost, IDisposable
 {
     private readonly World _world;
     private readonly SceneRenderer _renderer;
     private readonly RaylibPointer? _mouse;
     private readonly KeySampler _keys;
+    private readonly FramePacer _pacer;
     private readonly bool _scripted;
     private readonly PauseMenu _menu = new();
     private readonly PointerHover _hover = new();
@@ -26,12 +28,13 @@ public sealed class DesktopSession : IDisposable
     private System.Numerics.Vector2 _lastMouse;
 
     /// <summary>A session over an open window; scripted runs take no focus pauses.</summary>
-    public DesktopSession(World world, SceneRenderer renderer, RaylibPointer? mouse, KeySampler keys, bool scripted)
+    public DesktopSession(World world, SceneRenderer renderer, RaylibPointer? mouse, KeySampler keys, FramePacer pacer, bool scripted)
     {
         _world = world;
         _renderer = renderer;
         _mouse = mouse;
         _keys = keys;
+        _pacer = pacer;
         _scripted = scripted;
         world.Scenes.Loaded += _ => _hover.Clear();
     }
@@ -39,12 +42,27 @@ public sealed class DesktopSession : IDisposable
     /// <summary>The sound: its output, what cues it hears, and its saved settings; null in a silent run.</summary>
     public (Audio.ISoundOutput Output, Audio.GameSounds Cues, Audio.SoundSettings Settings)? Sound { get; set; }
 
-    /// <summary>Whether the game is paused.</summary>
+    /// <summary>Where the last frame is written as a PNG, if anywhere.</summary>
+    public string? ScreenshotFile { get; init; }
+
+    /// <summary>Where the problems of the run go (a screenshot that could not be written).</summary>
+    public TextWriter? Errors { get; init; }
+
+    /// <summary>0, or 1 when the screenshot could not be written.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <inheritdoc/>
     public bool Paused => _menu.IsOpen;
 
-    /// <summary>Runs one frame: keys, then the paused menu or a game step; false when the player quits.</summary>
-    public bool Frame(float dt, Action<bool> drawn)
+    /// <inheritdoc/>
+    public double Now => _pacer.Now;
+
+    /// <inheritdoc/>
+    public bool BeginFrame()
     {
+        if (Raylib.WindowShouldClose()) return false;
+        _keys.BeginFrame();
+        UpdateScreen();
         if (_keys.Pressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
         if (_keys.Pressed(KeyboardKey.M) && Sound is { } sound)
         {
@@ -55,31 +73,65 @@ public sealed class DesktopSession : IDisposable
         bool focused = Raylib.IsWindowFocused();
         if (!_scripted && _wasFocused && !focused && !Paused) Pause();
         _wasFocused = focused;
-        if (Paused) return MenuFrame(drawn, answer: true);
+        if (Paused) return MenuInput();
         bool escape = _keys.Pressed(KeyboardKey.Escape);
         // While a scene that failed to build is shown, its own screen answers the keys.
-        bool failed = _world.Scenes.Failure is not null;
-        // The key that opens the menu is not also an answer to it.
-        if (!failed && (escape || _keys.Pressed(KeyboardKey.P))) { Pause(); return MenuFrame(drawn, answer: false); }
-        if (!failed && _keys.Pressed(KeyboardKey.R)) LevelControls.Restart(_world);
-        Raylib.BeginDrawing();
-        _world.Step(dt);
-        var choice = SceneFailedScreen.Choice.Stay;
         if (_world.Scenes.Failure is { } failure)
         {
-            DrawFailure(failure);
-            choice = SceneFailedScreen.OnInput(failure, _world.Pointer.Pressed, escape);
+            return Answer(SceneFailedScreen.OnInput(failure, pressed: false, escape));
         }
-        drawn(false);
-        Raylib.EndDrawing();
-        if (choice == SceneFailedScreen.Choice.BackToLoader) _world.Scenes.LoadNow(0);
-        if (choice == SceneFailedScreen.Choice.Quit) return false;
+        // The key that opens the menu is not also an answer to it.
+        if (escape || _keys.Pressed(KeyboardKey.P)) Pause();
+        else if (_keys.Pressed(KeyboardKey.R)) LevelControls.Restart(_world);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public bool AfterTick()
+    {
+        if (_world.Scenes.Failure is { } failure && _world.Pointer.Pressed && !Answer(SceneFailedScreen.OnInput(failure, pressed: true, false)))
+            return false;
         _hover.Update(_world);
-        _renderer.Highlighted = _hover.Lit;
-        _renderer.HighlightAmount = _hover.Held is not null ? 0.85f : 0.5f;
-        SetCursor(_hover.Cursor);
         Sound?.Cues.Update(_world, _hover);
         return true;
+    }
+
+    /// <inheritdoc/>
+    public void Draw(bool last)
+    {
+        if (!Paused)
+        {
+            _renderer.Highlighted = _hover.Lit;
+            _renderer.HighlightAmount = _hover.Held is not null ? 0.85f : 0.5f;
+            SetCursor(_hover.Cursor);
+        }
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Raylib.BeginDrawing();
+        try { _renderer.Draw(_world); }
+        catch (Exception e) { _world.Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}"); }
+        if (_world.Scenes.Failure is { } failure) DrawFailure(failure);
+        if (Paused) _view.Draw(_menu, w, h);
+        // The screenshot is read back before the frame's buffer swap.
+        if (last && ScreenshotFile is { } shot) ExitCode = Screenshot(shot, Errors ?? Console.Error);
+        Raylib.EndDrawing();
+        // EndDrawing polled input: its samples carry this moment.
+        AfterPoll();
+    }
+
+    /// <inheritdoc/>
+    public void WaitUntil(double time) => _pacer.WaitUntil(time);
+
+    /// <summary>Reads the mouse and keys after one of raylib's input polls.</summary>
+    public void AfterPoll()
+    {
+        _mouse?.Sample(_pacer.Now);
+        _keys.Sample();
+    }
+
+    private bool Answer(SceneFailedScreen.Choice choice)
+    {
+        if (choice == SceneFailedScreen.Choice.BackToLoader) _world.Scenes.LoadNow(0);
+        return choice != SceneFailedScreen.Choice.Quit;
     }
 
     private void Pause()
@@ -94,17 +146,18 @@ public sealed class DesktopSession : IDisposable
     {
         _menu.Close();
         // Clicks on the menu belong to the menu, not to the game.
-        _mouse?.Discard();
+        _mouse?.Sampler.Discard();
     }
 
-    private bool MenuFrame(Action<bool> drawn, bool answer)
+    // The menu's answer to this frame's keys and clicks; false when Quit is chosen.
+    private bool MenuInput()
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         _menu.SoundLabel = Sound?.Settings.Label ?? "Sound: no device";
         var choice = MenuChoice.None;
         int level = 0;
-        if (!answer) { }
-        else if (_keys.Pressed(KeyboardKey.Escape)) choice = _menu.Back();
+        // The key that opened the menu in an earlier frame is not read again: keys are this frame's.
+        if (_keys.Pressed(KeyboardKey.Escape)) choice = _menu.Back();
         else if (_keys.Pressed(KeyboardKey.P)) choice = MenuChoice.Resume;
         else if (_keys.Pressed(KeyboardKey.Up)) _menu.Move(-1);
         else if (_keys.Pressed(KeyboardKey.Down)) _menu.Move(1);
@@ -116,8 +169,8 @@ public sealed class DesktopSession : IDisposable
         _lastMouse = mouse;
         if (_mouse is not null)
         {
-            var r = _mouse.Read(0);
-            if (answer && r.Pressed && choice == MenuChoice.None) choice = _menu.Click(mouse.X, mouse.Y, w, h, out level);
+            var r = _mouse.Sampler.Read(0);
+            if (r.Pressed && choice == MenuChoice.None) choice = _menu.Click(mouse.X, mouse.Y, w, h, out level);
         }
         SetCursor(hover >= 0 ? CursorKind.Hand : CursorKind.Default);
         switch (choice)
@@ -135,12 +188,15 @@ public sealed class DesktopSession : IDisposable
                 break;
             case MenuChoice.Quit: return false;
         }
-        Raylib.BeginDrawing();
-        _renderer.Draw(_world);
-        if (_menu.IsOpen) _view.Draw(_menu, w, h);
-        drawn(true);
-        Raylib.EndDrawing();
         return true;
+    }
+
+    // The drawing surface, not raylib's screen size: after F11 from a smaller window raylib keeps reporting the
+    // old window size while the surface (and the mouse's coordinates) cover the whole display.
+    private void UpdateScreen()
+    {
+        _world.Screen.Width = Raylib.GetRenderWidth();
+        _world.Screen.Height = Raylib.GetRenderHeight();
     }
 
     /// <summary>Draws the scene-failed message over the (empty) scene.</summary>
@@ -169,6 +225,34 @@ public sealed class DesktopSession : IDisposable
             CursorKind.SlideUpDown => MouseCursor.ResizeNs,
             _ => MouseCursor.Default,
         });
+    }
+
+    /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>
+    private static int Screenshot(string path, TextWriter stderr)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib.ExportImage(image, full))
+            {
+                stderr.WriteLine($"doorbound: could not write the screenshot {full}");
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The target was checked before the run; a disk that changed since costs one line, not the run.
+            stderr.WriteLine($"doorbound: could not write the screenshot {path}: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>Frees the menu's font.</summary>

@@ -1,6 +1,7 @@
 using Doorbound.Engine;
 using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
+using Doorbound.Game.Pieces;
 using Doorbound.Game.Portals;
 
 namespace Doorbound.Desktop;

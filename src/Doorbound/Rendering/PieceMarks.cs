@@ -4,7 +4,7 @@ using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
 using Doorbound.Engine.Rendering;
-using Doorbound.Game.Portals;
+using Doorbound.Game.Pieces;
 using Raylib_cs;
 
 namespace Doorbound.Rendering;

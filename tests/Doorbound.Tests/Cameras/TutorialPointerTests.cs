@@ -24,10 +24,9 @@ public sealed class TutorialPointerTests
     {
         public Level(ScriptedPointer script, bool closeUp = true)
         {
-            World = GameWiring.Wire(new World());
+            World = GameWorld.Create(new GameWorldOptions { ContentRoot = ContentRoot.Find(), Pointer = script }, out var content);
             if (!closeUp) World.Prefs.SetFloat(DistanceCamera.ZoomKey, 1f); // a retry: the wall is where it shows
-            new ContentLibrary(ContentRoot.Find(), World.ContentKinds).LoadScene(World, "scenes/level1.json");
-            World.Pointer.Source = script;
+            content!.LoadScene(World, "scenes/level1.json");
             Tutorial = World.FindFirst<TutorialPointer>()!;
             Hand = World.FindObject("/Tutorial/Hand")!;
             Image = Hand.Get<UIImage>()!;

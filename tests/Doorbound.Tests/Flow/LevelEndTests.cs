@@ -52,6 +52,21 @@ public sealed class LevelEndTests
     }
 
     [Fact]
+    public void A_win_at_the_largest_counter_keeps_it_there_and_the_next_start_plays_a_drawn_level()
+    {
+        using var flow = new FlowWorld(10, counter: int.MaxValue);
+        flow.Boot();
+        flow.World.Step();
+
+        flow.Exit.NextLevel();
+
+        Assert.Equal(int.MaxValue, flow.World.Prefs.GetInt("Level"));
+        Assert.True(flow.StepThroughReload());
+        Assert.InRange(flow.World.Scenes.CurrentIndex, 1, 10);
+        Assert.Equal([$"Level {int.MaxValue} started", $"Level {int.MaxValue} started"], flow.Events.Names);
+    }
+
+    [Fact]
     public void A_loss_keeps_the_counter_stops_the_door_and_replays_the_level_after_2_5_seconds()
     {
         using var flow = new FlowWorld(10, counter: 3);

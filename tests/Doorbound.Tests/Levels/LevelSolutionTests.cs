@@ -1,8 +1,8 @@
 namespace Doorbound.Tests.Levels;
 
 /// <summary>
-/// Every level of the build order is won by its recorded solution, is not won by waiting, and is not won
-/// by its recorded wrong play: a level without both files fails here.
+/// Every level of the build order is won by its recorded solution and is not won by its recorded wrong play: a
+/// level without both files fails here. (Left alone, no level is won or lost: Scenarios/LeftAloneTests.)
 /// </summary>
 public class LevelSolutionTests
 {
@@ -26,41 +26,6 @@ public class LevelSolutionTests
         // The reload comes five seconds (300 frames) after the win.
         var frames = run.Events.Select(e => e.Frame).ToList();
         Assert.InRange(frames[won + 1] - frames[won], 299, 302);
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Doing_nothing_for_thirty_seconds_does_not_win(int level)
-    {
-        var run = LevelRun.Play(level, 1800, null);
-        Assert.DoesNotContain(run.Events, e => e.Name.EndsWith(" completed!"));
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Doing_nothing_in_the_first_levels_neither_wins_nor_loses(int level)
-    {
-        var run = LevelRun.Play(level, 1800, null);
-        Assert.Equal(new[] { $"Level {level} started" }, run.Events.Select(e => e.Name));
-    }
-
-    /// <summary>The piece and hazard levels wait for the player: no hazard reaches the character on its own.</summary>
-    [Theory]
-    [InlineData("cliff")]
-    [InlineData("saw")]
-    [InlineData("fan")]
-    [InlineData("lift")]
-    [InlineData("high-door")]
-    [InlineData("saw-drop")]
-    [InlineData("fan-drop")]
-    [InlineData("gauntlet")]
-    public void Doing_nothing_in_the_piece_levels_neither_wins_nor_loses(string scene)
-    {
-        int level = LevelSet.LevelOf(scene);
-        var run = LevelRun.Play(level, 1800, null);
-        Assert.Equal(new[] { $"Level {level} started" }, run.Events.Select(e => e.Name));
     }
 
     [Theory]

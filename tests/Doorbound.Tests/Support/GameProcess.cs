@@ -14,9 +14,34 @@ internal sealed record GameProcess(int ExitCode, string Stdout, string Stderr)
     /// takes longer than timeout is killed and fails the test, so a hang is a failure and never a stuck suite.
     /// </summary>
     public static GameProcess Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?> env, string? workingFolder = null,
-                                  TimeSpan? timeout = null)
+                                  TimeSpan? timeout = null) => Run(Start(args, env, workingFolder, window: false), args, timeout);
+
+    /// <summary>
+    /// Whether a window can be opened for a child game here: a display is set, or xvfb-run can make one. Windowed
+    /// runs go through xvfb-run when no display is set.
+    /// </summary>
+    public static bool CanOpenWindow => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbRun is not null;
+
+    /// <summary>Runs doorbound.dll with args in a window (under xvfb-run when no display is set); see CanOpenWindow.</summary>
+    public static GameProcess RunWindowed(IEnumerable<string> args, IReadOnlyDictionary<string, string?> env, TimeSpan? timeout = null) =>
+        Run(Start(args, env, null, window: true), args, timeout ?? TimeSpan.FromSeconds(120));
+
+    private static string? XvfbRun =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+
+    /// <summary>The start of a child game: dotnet doorbound.dll args, or the same under xvfb-run for a window without a display.</summary>
+    public static ProcessStartInfo Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?> env, string? workingFolder, bool window)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        bool xvfb = window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var psi = new ProcessStartInfo(xvfb ? XvfbRun! : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        if (xvfb)
+        {
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in env)
@@ -25,6 +50,11 @@ internal sealed record GameProcess(int ExitCode, string Stdout, string Stderr)
             else psi.Environment[k] = v;
         }
         if (workingFolder is not null) psi.WorkingDirectory = workingFolder;
+        return psi;
+    }
+
+    private static GameProcess Run(ProcessStartInfo psi, IEnumerable<string> args, TimeSpan? timeout)
+    {
         using var p = Process.Start(psi)!;
         p.StandardInput.Close();
         var stdout = p.StandardOutput.ReadToEndAsync();

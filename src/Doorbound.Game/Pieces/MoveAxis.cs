@@ -3,7 +3,7 @@ using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
 using Doorbound.Engine.Rendering;
 
-namespace Doorbound.Game.Portals;
+namespace Doorbound.Game.Pieces;
 
 /// <summary>
 /// Lets the player drag a piece along one world axis: a press that hits the piece picks it, and while the

@@ -56,9 +56,6 @@ public class Portal : Component
     // exit of what is inside, so the exits it causes are not handled as passages ending.
     private bool _switchingCollider;
 
-    /// <summary>The screen's colour while the pair is on.</summary>
-    public Rgba ScreenColor => _screenColor;
-
     protected override void OnCreate()
     {
         trackedTravellers = new List<PortalTraveller>();

@@ -50,9 +50,6 @@ public class EnemyPatrol : Component
     /// <summary>Whether the patrol is going.</summary>
     public bool IsGo => _isGo;
 
-    /// <summary>Whether a turn at an obstacle is pending.</summary>
-    public bool IsRotating => _isRotating;
-
     protected override void OnStart()
     {
         _nav = Get<NavAgent>();

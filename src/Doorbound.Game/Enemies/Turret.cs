@@ -22,7 +22,8 @@ public class Turret : Component
     [Setting] private float _bulletsSpeed = 1f;
     [Setting] private float _rotationSpeed = 0.3f;
 
-    private readonly List<Killable> _creatures = new();
+    // Every active creature in hierarchy order, kept by the world.
+    private IReadOnlyList<Killable> _creatures = Array.Empty<Killable>();
     private Vec3 _velocity;
     private float _shootTimer;
     private int _layerMask;
@@ -34,19 +35,16 @@ public class Turret : Component
     /// <summary>The turning part: rays start at it and bullets leave along its forward direction.</summary>
     public SceneObject? Tower => _tower;
 
-    /// <summary>The turret's forward direction when it was created.</summary>
-    public Vec3 TurretLook => _turretLook;
-
     protected override void OnStart()
     {
         _layerMask = -5;
-        World.FindAll(_creatures);
+        _creatures = World.Live<Killable>().Items;
         _turretLook = Owner.Forward;
     }
 
     protected override void OnFrame()
     {
-        World.FindAll(_creatures);
+        _creatures = World.Live<Killable>().Items;
         // The timer runs while idle too, so the first shot after a pause goes off at once.
         _shootTimer += World.Clock.DeltaTime;
         var tower = _tower!;

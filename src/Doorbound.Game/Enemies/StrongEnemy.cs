@@ -9,9 +9,7 @@ namespace Doorbound.Game.Enemies;
 /// </summary>
 public class StrongEnemy : Enemy
 {
-    private readonly List<Killable> _killables = new();
-    private readonly List<Turret> _turrets = new();
-    private readonly List<SceneObject> _found = new();
+    private TargetCandidates? _candidates;
 
     /// <summary>Bullets leave it unharmed, whoever fired them; any other killer kills it as it kills an enemy.</summary>
     public override void TryToDie(AbstractKiller killer)
@@ -21,11 +19,5 @@ public class StrongEnemy : Enemy
     }
 
     /// <summary>The creatures a simple enemy would target, followed by every turret on an active object.</summary>
-    public override IReadOnlyList<SceneObject> FindTargets()
-    {
-        SimpleEnemy.Creatures(World, _killables, _found);
-        World.FindAll(_turrets);
-        foreach (var t in _turrets) _found.Add(t.Owner);
-        return _found;
-    }
+    public override IReadOnlyList<SceneObject> FindTargets() => (_candidates ??= new TargetCandidates(World, withTurrets: true)).Current();
 }

@@ -76,9 +76,6 @@ public abstract class Enemy : Killable
     /// <summary>The gun the bullets leave from.</summary>
     public SceneObject? Gun => _gun;
 
-    /// <summary>The bone-turning component on the same object, or null.</summary>
-    public RotateToTurret? ToTurret => _toTurret;
-
     /// <summary>The candidate targets of this frame, in a fixed order; the list is reused from frame to frame.</summary>
     public abstract IReadOnlyList<SceneObject> FindTargets();
 

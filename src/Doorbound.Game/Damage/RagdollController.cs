@@ -26,9 +26,6 @@ public class RagdollController : Component
         set => _activateRagdoll = value;
     }
 
-    /// <summary>The character's own collider, gathered for the owner's use.</summary>
-    public Collider? ParentCollider => _parentCollider;
-
     protected override void OnStart()
     {
         var model = Owner.FirstChild;

@@ -23,7 +23,7 @@ public sealed class Exit : Component
     /// <summary>The frame rate every level asks for.</summary>
     public const int FRAMERATE = 60;
 
-    /// <summary>Raised once when the level is won, after the counter was raised.</summary>
+    /// <summary>Raised once when the level is won, after the raised counter is on disk.</summary>
     public event EventHandler? OnWin;
 
     /// <summary>Raised once when the level is lost.</summary>
@@ -40,14 +40,21 @@ public sealed class Exit : Component
 
     protected override void OnStart() => World.Clock.TargetFrameRate = FRAMERATE;
 
-    /// <summary>The level is won: raise the counter, raise OnWin, reload the loader after WAITTIME seconds.</summary>
+    /// <summary>The level is won: raise the counter and wait until it is saved, raise OnWin, reload the loader after WAITTIME seconds.</summary>
     public void NextLevel()
     {
         // A character that already died (or already won) cannot win this attempt again.
         if (IsOver) return;
         HasWon = true;
         var prefs = World.Prefs;
-        prefs.SetInt(LevelManager.LevelKey, unchecked(prefs.GetInt(LevelManager.LevelKey) + 1));
+        // The counter stops at the largest level there can be: one more would wrap to a negative level that
+        // loads nothing, and the file would be set aside at the next start.
+        int reached = prefs.GetInt(LevelManager.LevelKey);
+        prefs.SetInt(LevelManager.LevelKey, reached == int.MaxValue ? reached : reached + 1);
+        // The win is on disk before anything shows or reports it: a kill or a power cut right after the
+        // "completed" text can no longer take back a level the player saw won. A win is rare; one wait for
+        // the disk here costs a frame at most.
+        prefs.Flush();
         OnWin?.Invoke();
         StartRoutine(WaitAndLoad(0, WAITTIME));
     }
