@@ -6,6 +6,7 @@ using Doorbound.Engine.Physics;
 using Doorbound.Engine.Rendering;
 using Doorbound.Game.Damage;
 using Doorbound.Game.Flow;
+using Doorbound.Game.Pieces;
 using Doorbound.Game.Portals;
 
 namespace Doorbound.Lab;

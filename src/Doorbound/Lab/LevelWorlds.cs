@@ -62,9 +62,8 @@ public sealed class LevelWorlds
         var errors = new ErrorLines();
         var log = new Log { MinimumLevel = LogLevel.Error };
         log.AddSink(errors);
-        var world = GameWiring.Wire(new World(new WorldOptions { CaptureLog = false, Log = log }));
-        world.Screen.Width = width;
-        world.Screen.Height = height;
+        // The game's own world, its content put in from this thread's parsed copy instead of from the disk.
+        var world = GameWorld.Create(new GameWorldOptions { CaptureLog = false, Log = log, Width = width, Height = height });
         world.Prefs.SetInt(LevelManager.LevelKey, level);
         if (!closeUp) world.Prefs.SetFloat(DistanceCamera.ZoomKey, 1f);
         var kit = _kits.Value!;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Doorbound.Game.Portals;
+using Doorbound.Game.Pieces;
 
 namespace Doorbound.Lab;
 

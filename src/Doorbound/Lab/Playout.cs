@@ -5,6 +5,7 @@ using Doorbound.Game.Damage;
 using Doorbound.Game.Enemies;
 using Doorbound.Game.Flow;
 using Doorbound.Game.Players;
+using Doorbound.Game.Pieces;
 using Doorbound.Game.Portals;
 
 namespace Doorbound.Lab;

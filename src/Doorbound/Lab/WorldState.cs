@@ -3,6 +3,7 @@ using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
 using Doorbound.Game.Players;
+using Doorbound.Game.Pieces;
 using Doorbound.Game.Portals;
 
 namespace Doorbound.Lab;

@@ -1,4 +1,5 @@
 using Doorbound.Engine.Input;
+using Doorbound.Game.Pieces;
 using Doorbound.Game.Portals;
 using Doorbound.Lab;
 using Doorbound.Tests.Levels;
