@@ -8,13 +8,15 @@ public static class LabCommand
 {
     /// <summary>The lab's help text.</summary>
     public const string Usage = """
-        Usage: doorbound lab solve LEVEL [--max-moves K] [--budget SECONDS] [--out FILE] [--threads N]
+        Usage: doorbound lab solve LEVEL [--max-moves K] [--budget SECONDS] [--beam N] [--first] [--out FILE] [--threads N]
                doorbound lab explore LEVEL [--runs R] [--seed S] [--max-moves K] [--out FOLDER] [--threads N]
-               doorbound lab all [--runs R] [--seed S] [--max-moves K] [--budget SECONDS] [--out FOLDER] [--threads N]
+               doorbound lab all [--runs R] [--seed S] [--max-moves K] [--budget SECONDS] [--beam N] [--first] [--out FOLDER] [--threads N]
 
         LEVEL is a build index (1 is the first level) or a scene name such as high-door.
         solve    finds a shortest win (fewest moves, then least game time) and writes it as a solution file
-                 (default lab-results/SCENE.json) that --input plays.
+                 (default lab-results/SCENE.json) that --input plays. --budget stops it after that much wall time;
+                 --beam N follows only the N lines furthest along at each depth past the first move, and --first
+                 stops at the first win found: both make it quicker, and the answer a win, not a proven shortest.
         explore  plays R random lines (default 200) and counts how they end: won, lost (by which killer), stuck
                  (the character's run never ends), or waiting; the first line of each outcome is written to FOLDER.
         all      solves and explores every level of the build order and prints the summary table.
@@ -90,6 +92,12 @@ public sealed class LabOptions
     /// <summary>Where to write files: a solution file for solve, a folder otherwise.</summary>
     public string? Out { get; private set; }
 
+    /// <summary>Open lines followed per depth beyond the first move; 0 follows them all.</summary>
+    public int Beam { get; private set; }
+
+    /// <summary>Stop at the first win found.</summary>
+    public bool FirstWin { get; private set; }
+
     /// <summary>Worker threads; 0 for every core.</summary>
     public int Threads { get; private set; }
 
@@ -119,10 +127,17 @@ public sealed class LabOptions
         for (; i < args.Length; i++)
         {
             string a = args[i];
+            if (a == "--first" && command != "explore")
+            {
+                o.FirstWin = true;
+                continue;
+            }
             string? v = i + 1 < args.Length ? args[i + 1] : null;
             i++;
             switch (a)
             {
+                case "--beam" when command != "explore" && Whole(v, 1, 1_000_000, out int beam): o.Beam = beam; break;
+                case "--beam" when command != "explore": error = $"--beam needs a whole number of lines, 1 or more (found '{v}')"; return null;
                 case "--max-moves" when Whole(v, 1, 12, out int k): o.MaxMoves = k; break;
                 case "--budget" when v is not null && double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double b) && b > 0 && double.IsFinite(b): o.Budget = b; break;
                 case "--runs" when command != "solve" && Whole(v, 1, 1_000_000, out int r): o.Runs = r; break;

@@ -10,7 +10,7 @@ public sealed class LabReport(TextWriter stdout, TextWriter stderr, bool termina
     /// <summary>lab solve: searches one level, prints the shortest win and writes it as a solution file.</summary>
     public int Solve(LevelWorlds worlds, int level, LabOptions options)
     {
-        var solver = new Solver(worlds, options.Threads) { Progress = ShowProgress };
+        var solver = new Solver(worlds, options.Threads) { Progress = ShowProgress, Beam = options.Beam, FirstWin = options.FirstWin };
         var result = solver.Solve(level, options.MaxMoves, options.Budget);
         ClearProgress();
         var survey = result.Survey;
@@ -21,11 +21,14 @@ public sealed class LabReport(TextWriter stdout, TextWriter stderr, bool termina
         {
             stdout.WriteLine(result.OutOfTime
                 ? $"no solution found within the budget ({Fmt(options.Budget)} s): searched up to {result.DepthSearched} moves, {result.Played} candidates"
-                : $"no solution within {result.MaxMoves} moves ({result.Played} candidates, {Fmt(result.Seconds)} s)");
+                : result.Complete
+                    ? $"no solution within {result.MaxMoves} moves ({result.Played} candidates, {Fmt(result.Seconds)} s)"
+                    : $"no win found within {result.MaxMoves} moves following the {options.Beam} lines furthest along at each depth ({result.Played} candidates, {Fmt(result.Seconds)} s)");
             return 2;
         }
         stdout.WriteLine($"solved in {line.Moves.Count} move(s), {Fmt(line.Seconds)} s of game time; {result.Played} candidates in {Fmt(result.Seconds)} s ({Fmt(result.Rate)}/s)"
-            + (result.Complete ? "" : " (the budget ran out: a quicker win of as many moves may exist)"));
+            + (result.Complete ? "" : result.OutOfTime ? " (the budget ran out: a quicker win of as many moves may exist)"
+                : " (not every line was followed: a quicker or shorter win may exist)"));
         for (int i = 0; i < line.Moves.Count; i++) stdout.WriteLine($"  {i + 1}. {line.Moves[i]}");
         string file = options.Out ?? Path.Combine(DefaultFolder, survey.Scene + ".json");
         SolutionFile.Write(file, survey.Scene, line.Steps, Comments(survey, line, result));
@@ -49,7 +52,7 @@ public sealed class LabReport(TextWriter stdout, TextWriter stderr, bool termina
         var rows = new List<LabSummary.Row>();
         for (int level = 1; level <= worlds.LevelCount; level++)
         {
-            var solver = new Solver(worlds, options.Threads) { Progress = ShowProgress };
+            var solver = new Solver(worlds, options.Threads) { Progress = ShowProgress, Beam = options.Beam, FirstWin = options.FirstWin };
             var solved = solver.Solve(level, options.MaxMoves, options.Budget);
             ClearProgress();
             var survey = solved.Survey;

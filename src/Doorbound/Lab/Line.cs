@@ -49,6 +49,9 @@ public sealed class Line
     /// <summary>The fingerprint of the level right after the last move (see WorldState).</summary>
     public ulong Fingerprint { get; set; }
 
+    /// <summary>How far along the level looked right after the last move (see Playout.Progress).</summary>
+    public double Progress { get; set; }
+
     /// <summary>The first error line the play logged, if any.</summary>
     public string? Error { get; set; }
 

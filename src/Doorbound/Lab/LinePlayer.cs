@@ -43,6 +43,7 @@ public sealed class LinePlayer(LevelWorlds worlds, LevelSurvey survey, bool clos
         line.LastAction = play.LastAction;
         if (play.Ending == Ending.Open)
         {
+            line.Progress = play.Progress();
             long cap = (survey.HasActors ? ActorSettleSeconds : StaticSettleSeconds) * Playout.FramesPerSecond;
             if (survey.HasActors)
             {

@@ -1,5 +1,6 @@
 using Doorbound.Engine;
 using Doorbound.Engine.Input;
+using Doorbound.Engine.Maths;
 using Doorbound.Engine.Physics;
 using Doorbound.Game.Damage;
 using Doorbound.Game.Enemies;
@@ -102,6 +103,24 @@ public sealed class Playout
 
     /// <summary>The character, once the level is loaded.</summary>
     public Player? Player => _player;
+
+    /// <summary>
+    /// How far along the level looks, for choosing which lines to follow when not all can be: guards and turrets gone
+    /// count most, then each thing between the character and the door, then the height it still has to make up.
+    /// </summary>
+    public double Progress()
+    {
+        if (_player is null || _exit is null || _player.IsDead) return double.NegativeInfinity;
+        int threats = 0;
+        foreach (var e in World.FindAll<Enemy>()) if (e.IsLive && !e.IsDead) threats++;
+        foreach (var t in World.FindAll<Turret>()) if (t.IsLive) threats++;
+        Vec3 from = _player.Owner.Position, door = _exit.Owner.Position;
+        float distance = (door - from).Length;
+        var hits = new List<RayHit>();
+        World.Physics().RaycastAll(from, door - from, hits, distance, Layers.AllBut(Game.GameLayers.Pressable));
+        int blockers = hits.Select(h => h.Object).Where(o => o != _player.Owner && o != _exit.Owner).Distinct().Count();
+        return -10.0 * threats - 3.0 * blockers - MathF.Abs(door.Y - from.Y);
+    }
 
     /// <summary>A fingerprint of the level now (see WorldState).</summary>
     public ulong Fingerprint(float quantum) => WorldState.Capture(World, quantum, _bodies, _portals, _pieces);

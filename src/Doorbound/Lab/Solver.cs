@@ -25,6 +25,15 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
 {
     private readonly int _threads = threads > 0 ? threads : Environment.ProcessorCount;
 
+    /// <summary>Stop at the first win found instead of the earliest one of its depth (a quick proof that a level can be won).</summary>
+    public bool FirstWin { get; init; }
+
+    /// <summary>
+    /// Beyond the first move, follow at most this many open lines per depth, the ones furthest along (see
+    /// Playout.Progress); 0 follows them all. A cut makes the answer a win, not necessarily a shortest one.
+    /// </summary>
+    public int Beam { get; init; }
+
     /// <summary>One line per depth searched: what was played and what was left open.</summary>
     public List<string> Depths { get; } = new();
 
@@ -50,6 +59,7 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
         var seen = new HashSet<ulong> { start.Fingerprint };
         var open = start.CanGoOn ? new List<Line> { start } : new List<Line>();
         var moves = survey.Moves.ToList();
+        bool cut = false;
         for (int depth = 1; depth <= maxMoves && open.Count > 0; depth++)
         {
             // Earliest start first, so that a win found early stops the later candidates from being played at all.
@@ -71,27 +81,33 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
                     var next = line.With(move);
                     player.Play(next);
                     Interlocked.Increment(ref playedHere);
+                    done.Add(next);
                     if (next.Ending == Ending.Won)
                     {
                         long was;
                         do was = Interlocked.Read(ref best); while (next.EndFrame < was && Interlocked.CompareExchange(ref best, next.EndFrame, was) != was);
+                        if (FirstWin) { state.Stop(); return; }
                     }
-                    done.Add(next);
                 }
             });
             played += playedHere;
             var won = done.Where(l => l.Ending == Ending.Won).OrderBy(l => l.EndFrame).ThenBy(l => Describe(l)).FirstOrDefault();
             if (won is not null)
-                return new SolveResult(survey, won, depth, played, clock.Elapsed.TotalSeconds, !outOfTime, outOfTime, maxMoves);
+                return new SolveResult(survey, won, depth, played, clock.Elapsed.TotalSeconds, !outOfTime && !FirstWin && !cut, outOfTime, maxMoves);
             if (outOfTime)
                 return new SolveResult(survey, null, depth, played, clock.Elapsed.TotalSeconds, false, true, maxMoves);
             open = new List<Line>();
             foreach (var l in done.Where(l => l.CanGoOn).OrderBy(l => l.LastAction).ThenBy(l => Describe(l)))
                 if (seen.Add(l.Fingerprint)) open.Add(l);
+            if (Beam > 0 && open.Count > Beam)
+            {
+                open = open.OrderByDescending(l => l.Progress).ThenBy(l => l.LastAction).ThenBy(l => Describe(l)).Take(Beam).ToList();
+                cut = true;
+            }
             Progress?.Invoke(new SolveProgress(depth, played, candidates.Count, clock.Elapsed.TotalSeconds, open.Count));
             Depths.Add($"depth {depth}: {candidates.Count} candidates, {done.Count(l => l.Ending == Ending.Lost)} lost, {done.Count(l => l.Ending == Ending.Unplayable)} unplayable, {open.Count} open after merging, {player.FramesPlayed} frames so far");
         }
-        return new SolveResult(survey, null, Math.Min(maxMoves, survey.Actions.Count == 0 ? 0 : maxMoves), played, clock.Elapsed.TotalSeconds, true, false, maxMoves);
+        return new SolveResult(survey, null, maxMoves, played, clock.Elapsed.TotalSeconds, !cut, false, maxMoves);
     }
 
     /// <summary>

@@ -57,7 +57,7 @@ public sealed class LabMovesTests
     [Fact]
     public void A_random_line_played_move_by_move_replays_the_same_from_its_written_steps()
     {
-        var explorer = new Explorer(LabFixture.Worlds);
+        var explorer = new Explorer(LabFixture.Worlds, threads: 2);
         var result = explorer.Explore(LevelSet.LevelOf("level12"), runs: 40, seed: 3, maxMoves: 4);
         Assert.True(result.Outcomes.Count >= 3, string.Join(", ", result.Outcomes.Select(o => o.Outcome)));
         foreach (var o in result.Outcomes.Where(o => o.Outcome != Explorer.Unplayable))

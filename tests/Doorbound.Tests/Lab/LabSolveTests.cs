@@ -11,7 +11,7 @@ public sealed class LabSolveTests
     {
         string folder = LabFixture.Folder();
         string file = Path.Combine(folder, "level1.json");
-        var run = GameProcess.Run(["lab", "solve", "level1", "--max-moves", "2", "--out", file], folder, TimeSpan.FromSeconds(120));
+        var run = GameProcess.Run(["lab", "solve", "level1", "--max-moves", "2", "--threads", "2", "--out", file], folder, TimeSpan.FromSeconds(120));
 
         Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);
         Assert.Contains("solved in 1 move(s)", run.Stdout);
@@ -25,7 +25,7 @@ public sealed class LabSolveTests
     public void A_level_that_needs_two_moves_has_no_solution_within_one()
     {
         var stdout = new StringWriter();
-        int code = LabCommand.Run(["solve", "level3", "--max-moves", "1"], stdout, new StringWriter());
+        int code = LabCommand.Run(["solve", "level3", "--max-moves", "1", "--threads", "2"], stdout, new StringWriter());
 
         Assert.Equal(2, code);
         Assert.Contains("no solution within 1 moves", stdout.ToString());
