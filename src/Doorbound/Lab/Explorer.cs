@@ -77,18 +77,33 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
 
     private ExploredLine Play(LevelSurvey survey, int run, SeededRandom random, int maxMoves, bool closeUp)
     {
+        int count = random.Range(1, maxMoves + 1);
+        return Play(survey, run, closeUp, (pieces, i) => i < count ? Draw(survey, pieces, random) : null);
+    }
+
+    /// <summary>
+    /// Plays moves one after another from the level's start (the first once the opening close-up has eased back,
+    /// as the solver's lines do), each waiting as it says, and sorts out how the line ends.
+    /// </summary>
+    public ExploredLine Play(LevelSurvey survey, IReadOnlyList<Move> moves, bool closeUp = true) =>
+        Play(survey, -1, closeUp, (_, i) => i < moves.Count ? moves[i] : null);
+
+    private ExploredLine Play(LevelSurvey survey, int run, bool closeUp, Func<Dictionary<string, float>, int, Move?> next)
+    {
         var play = new Playout(worlds, survey.Level, [survey.Opening], closeUp);
         play.PlayToEnd();
+        play.CameraRestFrames(8 * Playout.FramesPerSecond);
+        // The first move's wait counts from the frame the close-up came to rest in.
+        long lead = play.Frames - play.LastAction - 1;
         var pieces = survey.Rails.ToDictionary(r => r.Piece, r => r.Start);
         var moves = new List<Move>();
-        int count = random.Range(1, maxMoves + 1);
         long settleCap = (survey.HasActors ? LinePlayer.ActorSettleSeconds : LinePlayer.StaticSettleSeconds) * Playout.FramesPerSecond;
-        for (int i = 0; i < count && play.Ending == Ending.Open && survey.Actions.Count > 0; i++)
+        for (int i = 0; play.Ending == Ending.Open && next(pieces, i) is { } move; i++)
         {
-            var move = Draw(survey, pieces, random);
-            long wait = 0;
-            if (move.Wait.UntilSettled) play.SettleFrames(settleCap);
-            else wait = (long)Math.Round(move.Wait.Seconds * Playout.FramesPerSecond);
+            long wait;
+            if (i == 0) wait = lead + (move.Wait.UntilSettled ? 2 : Math.Max(2, Frames(move.Wait.Seconds)));
+            else if (move.Wait.UntilSettled) { play.SettleFrames(settleCap); wait = 0; }
+            else wait = Frames(move.Wait.Seconds);
             float from = pieces.TryGetValue(move.Action.Target, out float at) ? at : 0;
             play.Continue(LevelSurvey.StepsOf(move.Action, from), wait);
             play.PlayToEnd();
@@ -96,6 +111,61 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
             if (move.Action is DragMove d) pieces[d.Target] = d.To;
         }
         return Finish(survey, play, run, moves);
+    }
+
+    private static long Frames(double seconds) => (long)Math.Round(seconds * Playout.FramesPerSecond);
+
+    /// <summary>
+    /// Every line one change away from the given one: one move's wait made another of the waits, one drag's end made
+    /// another place of its rail, a tap made a hold and back, or a move followed at once by the same piece or portal
+    /// taken on again. Soft-locks sit close to the wins: a drop pulled away at the instant, a piece left a little short.
+    /// </summary>
+    public static IEnumerable<IReadOnlyList<Move>> Around(LevelSurvey survey, IReadOnlyList<Move> moves)
+    {
+        for (int i = 0; i < moves.Count; i++)
+        {
+            var m = moves[i];
+            IEnumerable<Move> others = LevelSurvey.Waits.Where(w => w != m.Wait).Select(w => m with { Wait = w });
+            others = others.Concat(m.Action switch
+            {
+                DragMove d => survey.Rails.Where(r => r.Piece == d.Target).SelectMany(r => r.Places)
+                    .Where(p => MathF.Abs(p.At - d.To) > 1e-3f).Select(p => m with { Action = d with { To = p.At, Mark = p.Mark } }),
+                TapMove t => LevelSurvey.Holds.Select(h => m with { Action = new HoldMove(t.Target, h) }),
+                HoldMove h => LevelSurvey.Holds.Where(x => x != h.Seconds).Select(x => m with { Action = h with { Seconds = x } })
+                    .Append(m with { Action = new TapMove(h.Target) }),
+                _ => [],
+            });
+            foreach (var o in others)
+            {
+                var line = moves.ToList();
+                line[i] = o;
+                yield return line;
+            }
+            // The same piece or portal taken on again at once: a drop pulled away at the instant, a hurried correction.
+            var again = m.Action switch
+            {
+                DragMove d => survey.Rails.Where(r => r.Piece == d.Target).SelectMany(r => r.Places)
+                    .Where(p => MathF.Abs(p.At - d.To) > 1e-3f).Select(p => (MoveAction)(d with { To = p.At, Mark = p.Mark })),
+                TapMove t => LevelSurvey.Holds.Select(h => (MoveAction)new HoldMove(t.Target, h)),
+                HoldMove h => [new TapMove(h.Target)],
+                _ => [],
+            };
+            foreach (var a in again)
+            {
+                var line = moves.ToList();
+                line.Insert(i + 1, new Move(MoveWait.For(0), a));
+                yield return line;
+            }
+        }
+    }
+
+    /// <summary>Plays every line one change away from the given one (see Around), spread over the cores.</summary>
+    public IReadOnlyList<ExploredLine> PlayAround(LevelSurvey survey, IReadOnlyList<Move> moves, bool closeUp = true)
+    {
+        var lines = Around(survey, moves).ToList();
+        var played = new ExploredLine[lines.Count];
+        Parallel.For(0, lines.Count, new ParallelOptions { MaxDegreeOfParallelism = _threads }, i => played[i] = Play(survey, lines[i], closeUp) with { Run = i });
+        return played;
     }
 
     /// <summary>Plays the steps of a line from the level's start and sorts out how it ends, as a random line is.</summary>

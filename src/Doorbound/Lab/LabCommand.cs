@@ -19,7 +19,8 @@ public static class LabCommand
                  stops at the first win found: both make it quicker, and the answer a win, not a proven shortest.
         explore  plays R random lines (default 200) and counts how they end: won, lost (by which killer), stuck
                  (the character's run never ends), or waiting; the first line of each outcome is written to FOLDER.
-        all      solves and explores every level of the build order and prints the summary table.
+        all      solves and explores every level of the build order and prints the summary table (each level's full
+                 search gets --budget seconds, 120 unless told; one that runs out without a win gets the quick search).
         """;
 
     /// <summary>Runs a lab command (args after "lab") and returns the exit code.</summary>
@@ -31,6 +32,8 @@ public static class LabCommand
             return args.Length == 0 ? CommandLine.Usage64 : 0;
         }
         var options = LabOptions.Parse(args, out string? error);
+        // A whole build order searched without a limit could run for hours on the hardest levels.
+        if (options is { Command: "all", Budget: double.PositiveInfinity }) options = options.WithBudget(LabOptions.AllBudget);
         if (options is null)
         {
             stderr.WriteLine("doorbound lab: " + error);
@@ -100,6 +103,17 @@ public sealed class LabOptions
 
     /// <summary>Worker threads; 0 for every core.</summary>
     public int Threads { get; private set; }
+
+    /// <summary>Seconds of wall time lab all gives each level's full search unless told otherwise.</summary>
+    public const double AllBudget = 120;
+
+    /// <summary>These options with another budget.</summary>
+    public LabOptions WithBudget(double seconds)
+    {
+        var o = (LabOptions)MemberwiseClone();
+        o.Budget = seconds;
+        return o;
+    }
 
     /// <summary>Parses the arguments after "lab"; null with the reason when they are bad.</summary>
     public static LabOptions? Parse(string[] args, out string? error)

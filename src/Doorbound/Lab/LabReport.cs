@@ -1,4 +1,5 @@
 using System.Globalization;
+using Doorbound.Engine.Storage;
 
 namespace Doorbound.Lab;
 
@@ -52,9 +53,7 @@ public sealed class LabReport(TextWriter stdout, TextWriter stderr, bool termina
         var rows = new List<LabSummary.Row>();
         for (int level = 1; level <= worlds.LevelCount; level++)
         {
-            var solver = new Solver(worlds, options.Threads) { Progress = ShowProgress, Beam = options.Beam, FirstWin = options.FirstWin };
-            var solved = solver.Solve(level, options.MaxMoves, options.Budget);
-            ClearProgress();
+            var solved = SolveForSummary(worlds, level, options);
             var survey = solved.Survey;
             if (solved.Solution is { } line)
                 SolutionFile.Write(Path.Combine(folder, survey.Scene + ".json"), survey.Scene, line.Steps, Comments(survey, line, solved));
@@ -64,14 +63,34 @@ public sealed class LabReport(TextWriter stdout, TextWriter stderr, bool termina
             rows.Add(row);
             stdout.WriteLine(LabSummary.Line(row));
         }
-        var summary = new LabSummary(rows, options.MaxMoves, options.Runs, options.Seed);
-        string file = Path.Combine(folder, "summary.json");
+        var summary = new LabSummary(rows, options.MaxMoves, options.Runs, options.Seed, options.Budget);
+        string file = Path.Combine(folder, "summary.json"), table = Path.Combine(folder, "table.md");
         summary.Write(file);
+        AtomicFile.Write(table, summary.Table());
         stdout.WriteLine();
         stdout.Write(summary.Table());
-        stdout.WriteLine($"wrote {file}");
+        stdout.WriteLine($"wrote {file} and {table} (scripts/lab-table puts the table into docs/LEVELS.md)");
         return rows.All(r => r.Moves is not null) ? 0 : 2;
     }
+
+    // A full search first; where its budget runs out without a win, the quick one (the lines furthest along, the
+    // first win), so that the summary says at least how a level can be won.
+    private SolveResult SolveForSummary(LevelWorlds worlds, int level, LabOptions options)
+    {
+        var solver = new Solver(worlds, options.Threads) { Progress = ShowProgress, Beam = options.Beam, FirstWin = options.FirstWin };
+        var solved = solver.Solve(level, options.MaxMoves, options.Budget);
+        if (solved.Solution is null && solved.OutOfTime && options.Beam == 0)
+        {
+            var quick = new Solver(worlds, options.Threads) { Progress = ShowProgress, Beam = QuickBeam, FirstWin = true };
+            var again = quick.Solve(level, options.MaxMoves, options.Budget);
+            solved = again with { Seconds = solved.Seconds + again.Seconds, Played = solved.Played + again.Played };
+        }
+        ClearProgress();
+        return solved;
+    }
+
+    /// <summary>The lines a quick search follows per depth when the full one ran out of time.</summary>
+    public const int QuickBeam = 40;
 
     private void PrintExplore(ExploreResult result, string folder)
     {

@@ -6,7 +6,7 @@ using Doorbound.Engine.Storage;
 namespace Doorbound.Lab;
 
 /// <summary>The lab's summary over the build order: one row per level, as a table and as the JSON the docs' table is made from.</summary>
-public sealed class LabSummary(IReadOnlyList<LabSummary.Row> rows, int maxMoves, int runs, int seed)
+public sealed class LabSummary(IReadOnlyList<LabSummary.Row> rows, int maxMoves, int runs, int seed, double budget)
 {
     /// <summary>One level's figures.</summary>
     public sealed record Row(int Level, string Scene, int? Moves, double? GameSeconds, double SolveSeconds, bool Complete,
@@ -45,7 +45,7 @@ public sealed class LabSummary(IReadOnlyList<LabSummary.Row> rows, int maxMoves,
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null) Directory.CreateDirectory(folder);
-        var doc = new { format = 1, maxMoves, runs, seed, levels = rows };
+        var doc = new { format = 1, maxMoves, runs, seed, budgetSeconds = double.IsFinite(budget) ? budget : (double?)null, levels = rows };
         AtomicFile.Write(path, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase }) + "\n");
     }
 

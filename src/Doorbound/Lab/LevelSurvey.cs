@@ -26,7 +26,7 @@ public sealed class LevelSurvey
     public static readonly double[] Holds = [0.5, 2];
 
     /// <summary>The grid along a rail, in world units.</summary>
-    public const float GridStep = 1f;
+    public const float GridStep = 2f;
 
     // Two places on a rail closer than this are one place.
     private const float SamePlace = 0.2f;
@@ -61,7 +61,7 @@ public sealed class LevelSurvey
     /// <summary>The first press of every play: a tap on a point that presses nothing, which starts the level.</summary>
     public SolutionStep Opening { get; }
 
-    /// <summary>Frames from the opening tap until the level is at rest (the close-up eased back).</summary>
+    /// <summary>Frames from the opening tap's last action until the first move, once the close-up has eased back.</summary>
     public long OpeningSettleFrames { get; }
 
     /// <summary>Every piece's rail and its places.</summary>
@@ -91,7 +91,8 @@ public sealed class LevelSurvey
         var opening = FindOpening(worlds, level, closeUp);
         var play = new Playout(worlds, level, [opening], closeUp);
         play.PlayToEnd();
-        long settle = play.SettleFrames(8 * Playout.FramesPerSecond);
+        long rest = play.CameraRestFrames(8 * Playout.FramesPerSecond);
+        play.SettleFrames(8 * Playout.FramesPerSecond);
         var world = play.World;
         var camera = world.MainCamera ?? throw new InvalidOperationException($"{play.Scene} has no main camera");
         var unnamed = new List<string>();
@@ -109,7 +110,7 @@ public sealed class LevelSurvey
             if (!Named(world, portal.Owner)) { unnamed.Add(portal.Owner.Path); continue; }
             portals.Add(portal.Owner.Path);
         }
-        return new LevelSurvey(level, play.Scene, opening, settle < 0 ? 4 * Playout.FramesPerSecond : settle + 2, rails, portals, unnamed, play.HasActors, play.HasClocks);
+        return new LevelSurvey(level, play.Scene, opening, rest + 2, rails, portals, unnamed, play.HasActors, play.HasClocks);
     }
 
     /// <summary>The steps of a move, given where its piece is now (for the time a drag takes).</summary>

@@ -18,6 +18,9 @@ public sealed class Line
     /// <summary>Where each piece's centre is held on its axis after the moves (for the time the next drag takes).</summary>
     public required IReadOnlyDictionary<string, float> Pieces { get; init; }
 
+    /// <summary>The opening alone: the first move's wait counts from when the close-up has eased back.</summary>
+    public bool Opening { get; init; }
+
     /// <summary>How the play came out.</summary>
     public Ending Ending { get; set; }
 
@@ -50,7 +53,10 @@ public sealed class Line
     public ulong Fingerprint { get; set; }
 
     /// <summary>How far along the level looked right after the last move (see Playout.Progress).</summary>
-    public double Progress { get; set; }
+    public double Progress { get; set; } = double.NegativeInfinity;
+
+    /// <summary>The facts of the level right after the last move (see Playout.Facts).</summary>
+    public IReadOnlyList<ulong> Facts { get; set; } = [];
 
     /// <summary>The first error line the play logged, if any.</summary>
     public string? Error { get; set; }
@@ -58,9 +64,12 @@ public sealed class Line
     /// <summary>Seconds of game time from the level's first frame to the win (or the end).</summary>
     public double Seconds => EndFrame / (double)Playout.FramesPerSecond;
 
+    /// <summary>Frames after the last action from which the next move's wait counts (the opening's close-up).</summary>
+    public long Lead { get; set; }
+
     /// <summary>The frame in which a move played after this line would first act, after waiting as told.</summary>
     public long StartOf(MoveWait wait) =>
-        LastAction + Math.Max(2, wait.UntilSettled ? SettleWait : (long)Math.Round(wait.Seconds * Playout.FramesPerSecond));
+        LastAction + Lead + Math.Max(2, wait.UntilSettled ? SettleWait : (long)Math.Round(wait.Seconds * Playout.FramesPerSecond));
 
     /// <summary>The line with one move more: its steps after this line's, waiting as the move says.</summary>
     public Line With(Move move)

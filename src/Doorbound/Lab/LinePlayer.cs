@@ -10,7 +10,7 @@ public sealed class LinePlayer(LevelWorlds worlds, LevelSurvey survey, bool clos
     public const int ActorSettleSeconds = 4;
 
     /// <summary>How long a level with actors is watched after its last move for a win or a loss that comes late.</summary>
-    public const int ActorWatchSeconds = 12;
+    public const int ActorWatchSeconds = 8;
 
     // Fingerprints of lines are rounded to this, in world units.
     private const float SameQuantum = 0.05f;
@@ -27,8 +27,11 @@ public sealed class LinePlayer(LevelWorlds worlds, LevelSurvey survey, bool clos
     public Line Root()
     {
         var pieces = survey.Rails.ToDictionary(r => r.Piece, r => r.Start);
-        var line = new Line { Moves = [], Steps = [survey.Opening], Pieces = pieces };
+        var line = new Line { Moves = [], Steps = [survey.Opening], Pieces = pieces, Opening = true };
         Play(line);
+        // The first move's wait counts from when the close-up has eased back, guards or no guards.
+        line.Lead = survey.OpeningSettleFrames - 2;
+        line.SettleWait = 2;
         return line;
     }
 
@@ -43,7 +46,7 @@ public sealed class LinePlayer(LevelWorlds worlds, LevelSurvey survey, bool clos
         line.LastAction = play.LastAction;
         if (play.Ending == Ending.Open)
         {
-            line.Progress = play.Progress();
+
             long cap = (survey.HasActors ? ActorSettleSeconds : StaticSettleSeconds) * Playout.FramesPerSecond;
             if (survey.HasActors)
             {
@@ -63,6 +66,12 @@ public sealed class LinePlayer(LevelWorlds worlds, LevelSurvey survey, bool clos
                 line.SettleWait = settle < 0 ? cap : settle + 2;
                 if (play.Ending == Ending.Open) line.Fingerprint = play.Fingerprint(SameQuantum) * 31 + 7;
             }
+        }
+        // What the moves brought about shows once the level has had its time to answer them.
+        if (play.Ending == Ending.Open)
+        {
+            line.Progress = play.Progress();
+            line.Facts = play.Facts();
         }
         line.Ending = play.Ending;
         line.Killer = play.Killer;

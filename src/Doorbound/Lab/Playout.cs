@@ -122,6 +122,35 @@ public sealed class Playout
         return -10.0 * threats - 3.0 * blockers - MathF.Abs(door.Y - from.Y);
     }
 
+    /// <summary>
+    /// The facts of the level now, each as a number, coarse enough to be shared by lines that are much alike: where
+    /// the character is (to half a unit) and what it does, where each guard is (to a unit) and whether it lives, each
+    /// turret, each crate (to a unit), each portal pair. Where the pieces are is left out: that is the moves
+    /// themselves, not what they brought about. A line with a fact no line before it had does something new; the
+    /// search keeps such lines first when it cannot keep all.
+    /// </summary>
+    public List<ulong> Facts()
+    {
+        var facts = new List<ulong>();
+        void Add(string what, params int[] values)
+        {
+            ulong h = 1469598103934665603UL;
+            foreach (char c in what) h = (h ^ c) * 1099511628211UL;
+            foreach (int v in values) h = (h ^ (uint)v) * 1099511628211UL;
+            facts.Add(h);
+        }
+        int Cell(float v, float size) => (int)MathF.Floor(v / size);
+        if (_player is { } p)
+            Add("character", Cell(p.Owner.Position.X, 0.5f), Cell(p.Owner.Position.Y, 0.5f), p.IsRunning ? 1 : 0, p.Standing ? 1 : 0, p.IsDead ? 1 : 0);
+        foreach (var e in World.FindAll<Enemy>())
+            Add("enemy " + e.Owner.Path, e.IsLive && !e.IsDead ? 1 : 0, Cell(e.Owner.Position.X, 1), Cell(e.Owner.Position.Y, 1));
+        foreach (var t in World.FindAll<Turret>()) Add("turret " + t.Owner.Path);
+        foreach (var t in World.FindAll<PortalTraveller>())
+            if (t.Owner.Get<Player>() is null) Add("traveller " + t.Owner.Path, Cell(t.Owner.Position.X, 1), Cell(t.Owner.Position.Y, 1));
+        foreach (var q in World.FindAll<Portal>()) Add("portal " + q.Owner.Path, q.Enabled ? 1 : 0, q.Stoped ? 1 : 0);
+        return facts;
+    }
+
     /// <summary>A fingerprint of the level now (see WorldState).</summary>
     public ulong Fingerprint(float quantum) => WorldState.Capture(World, quantum, _bodies, _portals, _pieces);
 
@@ -208,6 +237,22 @@ public sealed class Playout
             }
         }
         return -1;
+    }
+
+    /// <summary>Steps until the main camera has stopped moving (the opening close-up has eased back); returns the frames waited.</summary>
+    public long CameraRestFrames(long maxFrames)
+    {
+        long start = Frames;
+        (Vec3, float) Pose() => World.MainCamera is { } c ? (c.Owner.Position, c.orthographicSize) : default;
+        var last = Pose();
+        int same = 0;
+        while (Frames - start < maxFrames && same < 3 && Step())
+        {
+            var now = Pose();
+            same = now == last ? same + 1 : 0;
+            last = now;
+        }
+        return Frames - start;
     }
 
     /// <summary>

@@ -25,7 +25,10 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
 {
     private readonly int _threads = threads > 0 ? threads : Environment.ProcessorCount;
 
-    /// <summary>Stop at the first win found instead of the earliest one of its depth (a quick proof that a level can be won).</summary>
+    /// <summary>
+    /// Stop at the first win in the order candidates are tried (earliest start first) instead of the earliest one of
+    /// its depth: a quick proof that a level can be won, the same on any number of threads.
+    /// </summary>
     public bool FirstWin { get; init; }
 
     /// <summary>
@@ -60,13 +63,14 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
         var open = start.CanGoOn ? new List<Line> { start } : new List<Line>();
         var moves = survey.Moves.ToList();
         bool cut = false;
+        var facts = new HashSet<ulong>(start.Facts);
         for (int depth = 1; depth <= maxMoves && open.Count > 0; depth++)
         {
             // Earliest start first, so that a win found early stops the later candidates from being played at all.
             var candidates = open.SelectMany(l => moves.Where(m => l.InTime(m.Wait) && Worth(survey, l, m)).Select(m => (Line: l, Move: m, Start: l.StartOf(m.Wait))))
                 .OrderBy(c => c.Start).ToList();
-            var done = new ConcurrentBag<Line>();
-            long best = long.MaxValue;
+            var results = new Line?[candidates.Count];
+            long best = long.MaxValue, firstWon = long.MaxValue;
             long playedHere = 0;
             bool outOfTime = false;
             using var ticker = new Timer(_ => Progress?.Invoke(new SolveProgress(depth, played + Interlocked.Read(ref playedHere), candidates.Count, clock.Elapsed.TotalSeconds, open.Count)),
@@ -77,21 +81,25 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
                 {
                     if (clock.Elapsed.TotalSeconds > budgetSeconds) { outOfTime = true; state.Stop(); return; }
                     var (line, move, startFrame) = candidates[i];
-                    if (startFrame >= Interlocked.Read(ref best)) continue;
+                    // A candidate that cannot start before the best win ends cannot beat it; with FirstWin, one after the
+                    // first winner in the order is not needed (those before it are all played, whatever the threads do).
+                    if (FirstWin ? i > Interlocked.Read(ref firstWon) : startFrame >= Interlocked.Read(ref best)) continue;
                     var next = line.With(move);
                     player.Play(next);
                     Interlocked.Increment(ref playedHere);
-                    done.Add(next);
+                    results[i] = next;
                     if (next.Ending == Ending.Won)
                     {
-                        long was;
-                        do was = Interlocked.Read(ref best); while (next.EndFrame < was && Interlocked.CompareExchange(ref best, next.EndFrame, was) != was);
-                        if (FirstWin) { state.Stop(); return; }
+                        Lower(ref best, next.EndFrame);
+                        Lower(ref firstWon, i);
                     }
                 }
             });
             played += playedHere;
-            var won = done.Where(l => l.Ending == Ending.Won).OrderBy(l => l.EndFrame).ThenBy(l => Describe(l)).FirstOrDefault();
+            var done = results.Where(l => l is not null).Select(l => l!).ToList();
+            var won = FirstWin
+                ? done.FirstOrDefault(l => l.Ending == Ending.Won)
+                : done.Where(l => l.Ending == Ending.Won).OrderBy(l => l.EndFrame).ThenBy(l => Describe(l)).FirstOrDefault();
             if (won is not null)
                 return new SolveResult(survey, won, depth, played, clock.Elapsed.TotalSeconds, !outOfTime && !FirstWin && !cut, outOfTime, maxMoves);
             if (outOfTime)
@@ -101,13 +109,42 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
                 if (seen.Add(l.Fingerprint)) open.Add(l);
             if (Beam > 0 && open.Count > Beam)
             {
-                open = open.OrderByDescending(l => l.Progress).ThenBy(l => l.LastAction).ThenBy(l => Describe(l)).Take(Beam).ToList();
+                open = Keep(open, Beam, facts);
                 cut = true;
+            }
+            else
+            {
+                foreach (var l in open) facts.UnionWith(l.Facts);
             }
             Progress?.Invoke(new SolveProgress(depth, played, candidates.Count, clock.Elapsed.TotalSeconds, open.Count));
             Depths.Add($"depth {depth}: {candidates.Count} candidates, {done.Count(l => l.Ending == Ending.Lost)} lost, {done.Count(l => l.Ending == Ending.Unplayable)} unplayable, {open.Count} open after merging, {player.FramesPlayed} frames so far");
         }
         return new SolveResult(survey, null, maxMoves, played, clock.Elapsed.TotalSeconds, !cut, false, maxMoves);
+    }
+
+    /// <summary>
+    /// The lines to follow when not all can be: first those that bring about something no line kept so far did (a
+    /// guard sent elsewhere, a crate in a new place), furthest along first; then the rest, furthest along first.
+    /// </summary>
+    private static List<Line> Keep(List<Line> open, int beam, HashSet<ulong> facts)
+    {
+        var ranked = open.OrderByDescending(l => l.Progress).ThenBy(l => l.LastAction).ThenBy(l => Describe(l)).ToList();
+        var kept = new List<Line>();
+        var taken = new HashSet<Line>();
+        foreach (var l in ranked)
+        {
+            if (kept.Count == beam) break;
+            if (!l.Facts.Any(f => !facts.Contains(f))) continue;
+            kept.Add(l);
+            taken.Add(l);
+            facts.UnionWith(l.Facts);
+        }
+        foreach (var l in ranked)
+        {
+            if (kept.Count == beam) break;
+            if (taken.Add(l)) kept.Add(l);
+        }
+        return kept;
     }
 
     /// <summary>
@@ -118,8 +155,17 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
     public static bool Worth(LevelSurvey survey, Line line, Move move)
     {
         if (move.Action is DragMove d && line.Pieces.TryGetValue(d.Target, out float at) && MathF.Abs(at - d.To) < 0.1f) return false;
+        // A hand that moves during the opening close-up drags through a camera still on its way; once it is back,
+        // waiting for nothing is waiting for the close-up.
+        if (line.Opening && !move.Wait.UntilSettled && move.Wait.Seconds == 0) return false;
         if (survey.HasActors || move.Wait.UntilSettled) return true;
         return line.StartOf(move.Wait) < line.StartOf(MoveWait.Settled);
+    }
+
+    private static void Lower(ref long value, long to)
+    {
+        long was;
+        do was = Interlocked.Read(ref value); while (to < was && Interlocked.CompareExchange(ref value, to, was) != was);
     }
 
     // A stable order among lines of equal time, so that a search gives the same answer on every run.

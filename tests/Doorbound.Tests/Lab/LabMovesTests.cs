@@ -68,6 +68,19 @@ public sealed class LabMovesTests
         }
     }
 
+    [Fact]
+    public void A_win_the_solver_found_played_move_by_move_wins_in_the_same_frame()
+    {
+        var solved = new Solver(LabFixture.Worlds, threads: 2) { FirstWin = true }.Solve(LevelSet.LevelOf("high-door"), maxMoves: 2);
+        Assert.NotNull(solved.Solution);
+        Assert.Equal(2, solved.Solution.Moves.Count);
+
+        var again = new Explorer(LabFixture.Worlds, threads: 2).Play(solved.Survey, solved.Solution.Moves);
+        Assert.Equal(Explorer.Won, again.Outcome);
+        Assert.Equal(solved.Solution.Seconds, again.Seconds);
+        Assert.Equal(SolutionFile.Text("high-door", solved.Solution.Steps, []), SolutionFile.Text("high-door", again.Steps, []));
+    }
+
     private static List<(float, float)> Held(Playout p) =>
         p.World.FindAll<MoveAxis>().Select(m => (m.Target.X, m.Target.Y)).ToList();
 
