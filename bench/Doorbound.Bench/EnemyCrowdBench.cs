@@ -23,10 +23,8 @@ public class EnemyCrowdBench
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(new WorldOptions { CaptureLog = false, FrameTime = 1f / 60 });
-        var kinds = new ContentKinds();
-        kinds.Components.RegisterAssembly(typeof(Kinetta.Kinetta).Assembly).RegisterAssembly(typeof(Enemy).Assembly);
-        new ContentLibrary(ContentRoot.Find(), kinds).LoadScene(_world, "scenes/bench_crowd.json");
+        _world = GameWorld.Create(new GameWorldOptions { ContentRoot = ContentRoot.Find(), CaptureLog = false }, out var content);
+        content!.LoadScene(_world, "scenes/bench_crowd.json");
         var guard = _world.FindObject("/Guard")!;
         // Rows of ten across the floor, facing the cover.
         for (int i = 1; i < Enemies; i++)

@@ -25,8 +25,11 @@ public class PhysicsBench
     private JWorld _raw = null!;
 
     /// <summary>Number of dynamic boxes.</summary>
-    [Params(30, 200, 1000, 10000)]
+    [ParamsSource(nameof(Sizes))]
     public int Bodies;
+
+    /// <summary>The heap sizes (the dry run takes the smallest: a big heap takes long only to settle).</summary>
+    public static IEnumerable<int> Sizes => DryRun.Values([30, 200, 1000, 10000], [30]);
 
     /// <summary>True: every box has fallen asleep before measuring; false: sleeping is off.</summary>
     [Params(false, true)]

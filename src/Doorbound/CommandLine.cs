@@ -37,6 +37,8 @@ public static class CommandLine
                               lower left), or a solution by object name and world position (docs/CONTENT.md)
           --screenshot FILE   write a PNG of the last frame (needs a window)
           --trace             print every log line as one JSON line on standard output
+          --log-level LEVEL   the lines standard output and the log file take: debug, info
+                              (default), warning or error; debug adds the game's diagnostic lines
           --scene N           start at build index N (default 0)
           --msaa MODE         multisampling: auto (default; off on a software OpenGL), on or off
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
@@ -120,6 +122,17 @@ public static class CommandLine
                     o.Scene = n;
                     break;
                 }
+                case "--log-level":
+                {
+                    string? v = Value();
+                    if (!TryLogLevel(v, out var level))
+                    {
+                        error = $"--log-level needs debug, info, warning or error (found '{v}')";
+                        return null;
+                    }
+                    o.LogLevel = level;
+                    break;
+                }
                 case "--msaa":
                 {
                     string? v = Value();
@@ -160,6 +173,19 @@ public static class CommandLine
             return null;
         }
         return o;
+    }
+
+    private static bool TryLogLevel(string? text, out Engine.Logging.LogLevel level)
+    {
+        (bool known, level) = text switch
+        {
+            "debug" => (true, Engine.Logging.LogLevel.Debug),
+            "info" => (true, Engine.Logging.LogLevel.Info),
+            "warning" => (true, Engine.Logging.LogLevel.Warning),
+            "error" => (true, Engine.Logging.LogLevel.Error),
+            _ => (false, Engine.Logging.LogLevel.Info),
+        };
+        return known;
     }
 
     private static string? FindContent(TextWriter stderr)

@@ -26,9 +26,9 @@ public static class GameSetup
         }
         else
         {
-            log.AddSink(new ConsoleLogSink());
+            log.AddSink(new ConsoleLogSink(), options.LogLevel);
         }
-        log.AddSink(new FileLogSink(Path.Combine(UserFolders.State, "doorbound.log")));
+        log.AddSink(new FileLogSink(Path.Combine(UserFolders.State, "doorbound.log")), options.LogLevel);
         var world = GameWorld.Create(new GameWorldOptions
         {
             ContentRoot = options.Demo ? null : contentRoot,

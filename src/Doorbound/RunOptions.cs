@@ -27,6 +27,9 @@ public sealed class RunOptions
     /// <summary>Print the log as JSON lines on standard output.</summary>
     public bool Trace { get; set; }
 
+    /// <summary>The lowest level of the lines standard output and the log file take (the trace takes every line).</summary>
+    public Engine.Logging.LogLevel LogLevel { get; set; } = Engine.Logging.LogLevel.Info;
+
     /// <summary>The build index to start at.</summary>
     public int Scene { get; set; }
 

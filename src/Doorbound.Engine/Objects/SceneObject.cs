@@ -46,7 +46,10 @@ public sealed partial class SceneObject
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
 
-    /// <summary>True when this object and every ancestor are active.</summary>
+    /// <summary>
+    /// ActiveSelf of this object and of every ancestor. No component of an object that is not active in its hierarchy
+    /// is live: ask a component's State (IsLive), not this, whether it takes part.
+    /// </summary>
     public bool ActiveInHierarchy { get; private set; } = true;
 
     // Set at the end of the frame of the request; asked from outside the engine through IsAlive().
@@ -55,7 +58,7 @@ public sealed partial class SceneObject
     // From a destroy request until the object is gone (the rest of the frame); asked through IsLeaving.
     internal bool IsDestroyRequested { get; set; }
 
-    /// <summary>True when this object or an ancestor is destroyed or about to be, at the end of the frame.</summary>
+    /// <summary>This object or an ancestor is destroyed, or will be at the end of this frame (a destroy was asked).</summary>
     public bool IsLeaving
     {
         get

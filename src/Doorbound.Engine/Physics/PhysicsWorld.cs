@@ -333,7 +333,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         b.Entry = null;
         // Colliders still live fall back to a body above, or become static geometry.
         foreach (var c in colliders)
-            if (c.IsLive && c.Owner.ActiveInHierarchy && !c.Owner.IsDestroyed) AttachCollider(c);
+            if (c.IsLive) AttachCollider(c);
     }
 
     internal void ApplySettings(PhysicsBody b)

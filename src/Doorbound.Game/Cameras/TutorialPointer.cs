@@ -16,8 +16,8 @@ namespace Doorbound.Game.Cameras;
 /// </summary>
 public sealed class TutorialPointer : Component
 {
-    /// <summary>Every layer but 2, the layer that the press ray of the tutorial looks through.</summary>
-    public const int PressMask = ~(1 << 2);
+    /// <summary>Every layer but the one the press ray of the tutorial looks through.</summary>
+    public const int PressMask = ~(1 << GameLayers.TurretsLookThrough);
 
     [Setting, Required] private UIImage? _pointer;
     [Setting, Required] private SceneObject? _portal;

@@ -30,7 +30,7 @@ public class Bullet : AbstractKiller
     {
         var other = collision.Object;
         if (IsFriendly(other)) return;
-        Log.Info("Bullet ded from " + other.Name);
+        Log.Debug($"Bullet ded from {other.Name}");
         Owner.Destroy();
     }
 
@@ -41,7 +41,7 @@ public class Bullet : AbstractKiller
         var o = other.Owner;
         if (IsFriendly(o)) return;
         if (o.Get<Killable>() is null) return; // portals, the door: bullets fly through
-        Log.Info("Bullet ded from " + o.Name);
+        Log.Debug($"Bullet ded from {o.Name}");
         Owner.Destroy();
     }
 

@@ -24,8 +24,8 @@ public abstract class Killable : Component
 
     protected override void OnCreate()
     {
-        _rigidBodys = Owner.GetAllInDescendants<PhysicsBody>().Where(b => b.Enabled).ToArray();
-        _renderers = Owner.GetAllInDescendants<MeshRenderer>().Where(r => r.Enabled).ToArray();
+        _rigidBodys = Owner.GetAllInDescendants<PhysicsBody>().Where(b => b.ComponentEnabled).ToArray();
+        _renderers = Owner.GetAllInDescendants<MeshRenderer>().Where(r => r.ComponentEnabled).ToArray();
     }
 
     /// <summary>Asks this creature to die at the hands of killer; the base destroys the whole object.</summary>

@@ -49,7 +49,7 @@ public class RagdollController : Component
     {
         _activateRagdoll = false;
         foreach (var c in _colliders)
-            if (c.IsAlive()) c.Enabled = true;
+            if (c.IsAlive()) c.ComponentEnabled = true;
         float v = _parentRigidbody?.Velocity.Y ?? 0f;
         foreach (var limb in _limbs)
         {
@@ -57,7 +57,7 @@ public class RagdollController : Component
             limb.IsKinematic = false;
             limb.Velocity = new Vec3(0, v * 0.25f, 0);
         }
-        if (_animator is not null) _animator.Enabled = false;
+        if (_animator is not null) _animator.ComponentEnabled = false;
     }
 
     /// <summary>Turns the ragdoll off: limbs kinematic, their colliders off.</summary>
@@ -66,6 +66,6 @@ public class RagdollController : Component
         foreach (var limb in _limbs)
             if (limb.IsAlive()) limb.IsKinematic = true;
         foreach (var c in _colliders)
-            if (c.IsAlive()) c.Enabled = false;
+            if (c.IsAlive()) c.ComponentEnabled = false;
     }
 }

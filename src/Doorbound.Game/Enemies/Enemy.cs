@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Doorbound.Engine.Logging;
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
@@ -100,7 +99,7 @@ public abstract class Enemy : Killable
             _patrol.OnRotated += Disable;
             _patrol.OnStarted += Enable;
         }
-        _layerMask = -1025;
+        _layerMask = Layers.AllBut(GameLayers.EnemiesLookThrough);
         _elapsedTime = -100f; // the first shooting check is open at once
     }
 
@@ -121,7 +120,7 @@ public abstract class Enemy : Killable
         {
             // Once an enemy has seen a target it never patrols again.
             _patrol.Disable();
-            _patrol.Enabled = false;
+            _patrol.ComponentEnabled = false;
         }
 
         var p = _target.Position;
@@ -141,7 +140,7 @@ public abstract class Enemy : Killable
         for (int i = 0; i < _hits.Count; i++)
         {
             var hit = _hits[i].Object;
-            if (Log.Writes(LogLevel.Info)) Log.Info("Hit " + hit.Name);
+            Log.Debug($"Hit {hit.Name}");
             if (hit != _target) continue;
             _elapsedTime = World.Clock.Time;
             _arm = StartRoutine(Arm(_target));
@@ -178,14 +177,11 @@ public abstract class Enemy : Killable
     /// <summary>Whether target lies behind the enemy on world x; a target at exactly its x is behind one facing +x.</summary>
     public bool TargetIsBehind(Vec3 target)
     {
-        if (Log.Writes(LogLevel.Info)) Log.Info("Target positio is " + OneDecimal(target));
+        // Written as "(2.0, 0.5, -1.3)": one decimal each.
+        Log.Debug($"Target positio is ({target.X:0.0}, {target.Y:0.0}, {target.Z:0.0})");
         float dx = target.X - Owner.Position.X;
         return Owner.Forward.X > 0 ? dx <= 0 : dx > 0;
     }
-
-    /// <summary>A position as the log writes it: "(2.0, 0.5, -1.3)".</summary>
-    public static string OneDecimal(Vec3 v) =>
-        string.Create(CultureInfo.InvariantCulture, $"({v.X:0.0}, {v.Y:0.0}, {v.Z:0.0})");
 
     /// <summary>Turns the enemy about the vertical axis, at once, to face target.</summary>
     public void LookTo(Vec3 target)
@@ -215,7 +211,7 @@ public abstract class Enemy : Killable
     /// <summary>Fires one bullet from 0.3 units along the gun at target; the bullet becomes the enemy's child.</summary>
     public void Shoot(SceneObject target)
     {
-        Log.Info("SHOOTED!");
+        Log.Debug("SHOOTED!");
         OnShooted?.Invoke();
         var gun = _gun!;
         var copy = World.Copy(_bullet!.Owner, gun.Position + gun.Forward * 0.3f, gun.Rotation);
@@ -238,13 +234,13 @@ public abstract class Enemy : Killable
         _dead = true;
         StopRoutine(_arm); // a pending turn-around is not stopped
         _gun?.SetActive(false);
-        if (_enemyAnimations is not null) _enemyAnimations.Enabled = false;
+        if (_enemyAnimations is not null) _enemyAnimations.ComponentEnabled = false;
         _ragdollController?.ActivateRagdoll();
         // Bodies pass through the dead enemy.
         if (_collider is not null) _collider.IsTrigger = true;
         // Ends a passage the enemy died in; its OnExit calls Enable, which the last step undoes.
         Get<PortalTraveller>()?.ExitPortalThreshold();
-        if (_patrol is not null) _patrol.Enabled = false;
+        if (_patrol is not null) _patrol.ComponentEnabled = false;
         _enabled = false; // last, whatever the steps above raised
     }
 

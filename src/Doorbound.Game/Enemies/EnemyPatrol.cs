@@ -103,7 +103,7 @@ public class EnemyPatrol : Component
     /// <summary>Entering a portal's threshold: the agent lets go so that the portal can move the enemy, and a new wait begins.</summary>
     public void Stop()
     {
-        _nav!.Enabled = false;
+        _nav!.ComponentEnabled = false;
         if (_waitPortalExit is not null)
         {
             StopRoutine(_waitPortalExit);
@@ -117,12 +117,12 @@ public class EnemyPatrol : Component
     /// <summary>Walks on after _portalExitWaitTime, taking the agent up where the portal left the enemy.</summary>
     public IEnumerator WaitPortalExit()
     {
-        Log.Info("Start Wait");
+        Log.Debug("Start Wait");
         yield return new WaitSeconds(_portalExitWaitTime);
         OnStarted?.Invoke();
         _isGo = true;
-        _nav!.Enabled = true;
-        Log.Info("Done Wait");
+        _nav!.ComponentEnabled = true;
+        Log.Debug("Done Wait");
     }
 
     /// <summary>Raises OnDisabled and stops going.</summary>

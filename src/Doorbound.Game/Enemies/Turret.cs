@@ -22,7 +22,8 @@ public class Turret : Component
     [Setting] private float _bulletsSpeed = 1f;
     [Setting] private float _rotationSpeed = 0.3f;
 
-    // Every active creature in hierarchy order, kept by the world.
+    // Every active creature in hierarchy order, kept by the world (walked by index: an enumerator through the
+    // interface would be a new object each frame).
     private IReadOnlyList<Killable> _creatures = Array.Empty<Killable>();
     private Vec3 _velocity;
     private float _shootTimer;
@@ -37,7 +38,7 @@ public class Turret : Component
 
     protected override void OnStart()
     {
-        _layerMask = -5;
+        _layerMask = Layers.AllBut(GameLayers.TurretsLookThrough);
         _creatures = World.Live<Killable>().Items;
         _turretLook = Owner.Forward;
     }
@@ -69,8 +70,9 @@ public class Turret : Component
         var own = Get<Killable>();
         var from = _tower!.Position;
         var physics = World.Physics();
-        foreach (var c in _creatures)
+        for (int i = 0; i < _creatures.Count; i++)
         {
+            var c = _creatures[i];
             if (!c.IsAlive() || c == own) continue;
             var to = c.Owner.Position;
             if (!(Vec3.Distance(Owner.Position, to) < range)) continue;
@@ -92,8 +94,9 @@ public class Turret : Component
         var from = _tower!.Position;
         var physics = World.Physics();
         var nearest = _creatures[0];
-        foreach (var c in _creatures)
+        for (int i = 0; i < _creatures.Count; i++)
         {
+            var c = _creatures[i];
             if (!c.IsAlive() || !nearest.IsAlive()) continue;
             if (!(Vec3.Distance(here, c.Owner.Position) < Vec3.Distance(here, nearest.Owner.Position))) continue;
             var toward = c.Owner.Position - from;

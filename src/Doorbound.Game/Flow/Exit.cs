@@ -66,7 +66,7 @@ public sealed class Exit : Component
         if (IsOver) return;
         HasLost = true;
         var door = Owner.Get<Animator>();
-        if (door is not null) door.Enabled = false;
+        if (door is not null) door.ComponentEnabled = false;
         OnLose?.Invoke();
         StartRoutine(WaitAndLoad(0, LOSEWAITTIME));
     }

@@ -129,7 +129,7 @@ public class Player : Killable
             _exit.NextLevel();
             StopAllRoutines();
             Owner.LookAt(Owner.Position + Vec3.Forward);
-            if (_collider is not null) _collider.Enabled = false;
+            if (_collider is not null) _collider.ComponentEnabled = false;
             _rigidBody!.IsKinematic = true;
             Owner.LocalPosition -= new Vec3(0, 0.2972909f, 0);
             _animator?.Play("Enter");
@@ -168,7 +168,7 @@ public class Player : Killable
             _standing = false;
             Disintigrate();
         }
-        if (_collider is not null) _collider.Enabled = false;
+        if (_collider is not null) _collider.ComponentEnabled = false;
         _ragdollController?.ActivateRagdoll();
         _exit?.Restart();
     }

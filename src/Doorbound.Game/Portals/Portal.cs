@@ -3,6 +3,7 @@ using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
 using Doorbound.Engine.Rendering;
 using Doorbound.Game.Enemies;
+using Doorbound.Game.Pressing;
 
 namespace Doorbound.Game.Portals;
 
@@ -12,10 +13,10 @@ namespace Doorbound.Game.Portals;
 /// side of this end's plane. A press switches the pair off until the release; a finished passage switches it
 /// off; a stop block inside either volume keeps it off. Both ends always hold the same pair state.
 /// </summary>
-public class Portal : Component
+public class Portal : Component, IPressable
 {
     /// <summary>How far the press ray reaches from the camera.</summary>
-    private const float PressReach = 10f;
+    private const float PressRange = 10f;
 
     /// <summary>The other end of the pair; each of the two names the other.</summary>
     [Required] public Portal? linkedPortal;
@@ -26,8 +27,8 @@ public class Portal : Component
     /// <summary>The one traveller passing through the pair; both ends hold the same one.</summary>
     public PortalTraveller? TravaledObject;
 
-    /// <summary>The pair is on: it tracks new travellers and does its per-step work. (Hides the component's own flag.)</summary>
-    public new bool Enabled = true;
+    /// <summary>The pair is on: it tracks new travellers and does its per-step work (not the component's own switch, ComponentEnabled).</summary>
+    public bool Enabled = true;
 
     /// <summary>A stop block is inside one end's trigger volume.</summary>
     public bool Stoped;
@@ -51,6 +52,7 @@ public class Portal : Component
     private Collider? _collider;
     private Rgba _screenColor;
     private int _layerMask;
+    private Presses? _presses;
 
     // Our physics reports an exit when a collider is switched off; the off-and-on in Enable is not a real
     // exit of what is inside, so the exits it causes are not handled as passages ending.
@@ -64,8 +66,18 @@ public class Portal : Component
         if (_collider is not null) _collider.IsTrigger = true;
         _camera = World.MainCamera;
         _screenColor = screen?.Material?.GetColor("Color_C2BB777A") ?? Rgba.Black;
-        _layerMask = 256;
+        _layerMask = Layers.Only(GameLayers.Pressable);
+        _presses = World.Presses();
     }
+
+    /// <summary>The press ray reaches a fixed distance from the camera, whatever the camera sees beyond.</summary>
+    public float PressReach(Camera camera) => PressRange;
+
+    /// <summary>The press ray sees the pressable layer only.</summary>
+    public int PressLayers => _layerMask;
+
+    /// <summary>A press picks the portal when the ray's first hit is a collider of the portal's own object.</summary>
+    public bool Picks(in RayHit hit) => hit.Collider.Owner == Owner;
 
     protected override void OnStart()
     {
@@ -75,7 +87,7 @@ public class Portal : Component
     /// <summary>Switches the pair off; only this end's screen turns black.</summary>
     public void Disable()
     {
-        Log.Info("ENABLE");
+        Log.Debug("ENABLE");
         Enabled = false;
         if (linkedPortal is not null) linkedPortal.Enabled = false;
         screen?.Material?.SetColor("Color_C2BB777A", Rgba.Black);
@@ -85,7 +97,7 @@ public class Portal : Component
     /// <summary>Switches the pair on; both screens take this end's colour, and what is inside is picked up again.</summary>
     public void Enable()
     {
-        Log.Info("ENABLE");
+        Log.Debug("ENABLE");
         Enabled = true;
         SwitchColliderOffAndOn();
         if (linkedPortal is not null)
@@ -104,15 +116,15 @@ public class Portal : Component
         _switchingCollider = true;
         try
         {
-            _collider.Enabled = false;
-            _collider.Enabled = true;
+            _collider.ComponentEnabled = false;
+            _collider.ComponentEnabled = true;
         }
         finally { _switchingCollider = false; }
     }
 
     protected override void OnTriggerBegin(Collider other)
     {
-        Log.Info("Trigger Enter");
+        Log.Debug("Trigger Enter");
         var o = other.Owner;
         var traveller = o.Get<PortalTraveller>();
         if (traveller.IsAlive() && !TravaledObject.IsAlive() && Enabled)
@@ -218,7 +230,7 @@ public class Portal : Component
         }
         else if (traveller is not null && trackedTravellers.Contains(traveller))
         {
-            Log.Info("OFF TELEPORTATING");
+            Log.Debug("OFF TELEPORTATING");
             SetTeleportating(false);
             traveller.ExitPortalThreshold();
             trackedTravellers.Remove(traveller);
@@ -235,16 +247,20 @@ public class Portal : Component
     }
 
     /// <summary>Whether a traveller's collider stays a trigger after its passage: an enemy whose component is switched off does.</summary>
-    private static bool KeepsTriggerCollider(SceneObject traveller) => traveller.Get<Enemy>() is { Enabled: false };
+    private static bool KeepsTriggerCollider(SceneObject traveller) => traveller.Get<Enemy>() is { ComponentEnabled: false };
 
     protected override void OnFrame()
     {
         var pointer = World.Pointer;
-        if (pointer.Pressed && _camera is not null)
+        if (pointer.Pressed && _camera is not null && _presses is not null)
         {
-            var ray = _camera.ScreenPointToRay(pointer.Position);
-            hit = World.Physics().Raycast(ray.Origin, ray.Direction, out var h, PressReach, _layerMask) ? h : null;
-            if (hit is { } pressed && pressed.Collider.Owner == Owner && !Teleportating && !Stoped) Disable();
+            // Every portal casts the same ray on a press; the presses cast it once and hand each the hit.
+            hit = _presses.Cast(_camera, PressRange, _layerMask);
+            if (hit is { } pressed && Picks(pressed))
+            {
+                _presses.Press(this);
+                if (!Teleportating && !Stoped) Disable();
+            }
         }
         if (pointer.Released && hit is { } held && held.Collider.IsAlive() && held.Collider.Owner == Owner && !Teleportating && !Stoped)
             Enable();

@@ -142,7 +142,7 @@ public class PortalTraveller : Component
         if (!o.ActiveInHierarchy) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is MeshRenderer r && r.Enabled) list.AddRange(r.Materials);
+            if (comps[i] is MeshRenderer r && r.ComponentEnabled) list.AddRange(r.Materials);
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], list);
     }

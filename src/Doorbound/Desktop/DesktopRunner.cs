@@ -41,7 +41,12 @@ public static class DesktopRunner
         var renderer = new SceneRenderer(contentRoot, Report);
         DesktopSession? session = null;
         var pacer = new FramePacer(() => session!.AfterPoll());
-        var mouse = world.Pointer.Source is null ? new RaylibPointer(() => pacer.Now) : null;
+        RaylibPointer? mouse = null;
+        if (world.Pointer.Source is null)
+        {
+            mouse = new RaylibPointer(() => pacer.Now, out string? noEvents);
+            if (noEvents is not null) world.Log.Info(noEvents + "; a click is taken from the button's state at each poll, so one shorter than a poll is lost");
+        }
         if (mouse is not null) world.Pointer.Source = mouse.Sampler;
         var keys = new KeySampler();
         WindowIcon.Apply();

@@ -92,7 +92,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         if (_world.Scenes.Failure is { } failure && _world.Pointer.Pressed && !Answer(SceneFailedScreen.OnInput(failure, pressed: true, false)))
             return false;
         _hover.Update(_world);
-        Sound?.Cues.Update(_world, _hover);
+        Sound?.Cues.Update(_world);
         return true;
     }
 

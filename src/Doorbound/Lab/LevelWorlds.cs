@@ -60,8 +60,8 @@ public sealed class LevelWorlds
     public LevelWorld Open(int level, bool closeUp = true, int width = 1280, int height = 720)
     {
         var errors = new ErrorLines();
-        var log = new Log { MinimumLevel = LogLevel.Error };
-        log.AddSink(errors);
+        var log = new Log();
+        log.AddSink(errors, LogLevel.Error);
         // The game's own world, its content put in from this thread's parsed copy instead of from the disk.
         var world = GameWorld.Create(new GameWorldOptions { CaptureLog = false, Log = log, Width = width, Height = height });
         world.Prefs.SetInt(LevelManager.LevelKey, level);

@@ -78,7 +78,7 @@ public sealed class LevelEndTests
 
         flow.Exit.Restart();
 
-        Assert.False(door.Enabled);
+        Assert.False(door.ComponentEnabled);
         Assert.Equal((0, 1), (counts.Wins, counts.Losses));
         double delay = ReloadDelay(flow, t0);
         Assert.InRange(delay, 2.5 - 1e-4, 2.5 + Frame + 1e-4);

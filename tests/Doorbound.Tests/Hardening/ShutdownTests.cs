@@ -28,6 +28,11 @@ public sealed class ShutdownTests : IDisposable
         string solution = Path.Combine(AppContext.BaseDirectory, "Levels", "Solutions", "level1.json");
         var psi = GameProcess.Start(["--headless", "--trace", "--frames", "1000000", "--input", solution],
             new Dictionary<string, string?> { ["DOORBOUND_HOME"] = _home }, null, window: false);
+        // A game started with these signals ignored (under nohup, or as a background job of a script, as a CI runner
+        // may start the suite) inherits that and rightly keeps them ignored; the game's own handling is what is tested.
+        psi.ArgumentList.Insert(0, psi.FileName);
+        psi.ArgumentList.Insert(0, "--default-signal=HUP,INT,TERM");
+        psi.FileName = "env";
         using var game = Process.Start(psi)!;
         var stderr = game.StandardError.ReadToEndAsync();
         try

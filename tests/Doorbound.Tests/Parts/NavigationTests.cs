@@ -112,14 +112,14 @@ public class NavigationTests
         var agent = Agent(world, new Vec3(0, 0.5f, 0));
         world.Step();
 
-        agent.Enabled = false;
+        agent.ComponentEnabled = false;
         agent.Owner.Position = new Vec3(x, y, z);
         agent.Move(new Vec3(1, 0, 0)); // a disabled agent does not move or snap
         world.Step(3);
         AssertNear(new Vec3(x, y, z), agent.Owner.Position);
         Assert.False(agent.IsOnMesh);
 
-        agent.Enabled = true;
+        agent.ComponentEnabled = true;
         AssertNear(new Vec3(ex, ey, ez), agent.Owner.Position);
         Assert.True(agent.IsOnMesh);
     }
@@ -136,9 +136,9 @@ public class NavigationTests
 
         var mesh = NavMesh.For(world);
         Assert.Single(mesh.Polygons);
-        floor.Get<NavArea>()!.Enabled = false;
+        floor.Get<NavArea>()!.ComponentEnabled = false;
         Assert.Empty(mesh.Polygons);
-        floor.Get<NavArea>()!.Enabled = true;
+        floor.Get<NavArea>()!.ComponentEnabled = true;
         Assert.Single(mesh.Polygons);
     }
 

@@ -59,6 +59,28 @@ public class ColliderShapeTests
         Assert.Equal(10 - 3f, DistanceFrom(w, Vec3.Up), 4);
     }
 
+    public static TheoryData<Vec3, Vec3, float> SphereCases => new()
+    {
+        // radius 0.5; scale, axis of the ray, distance: 10 minus the scaled radius, the widest axis setting it.
+        { new Vec3(2, 2, 2), Vec3.Up, 10 - 1f },
+        { new Vec3(3, 1, 1), Vec3.Up, 10 - 1.5f },
+        { new Vec3(1, 1, 4), Vec3.Right, 10 - 2f },
+        { new Vec3(0.5f, 0.5f, 0.5f), Vec3.Forward, 10 - 0.25f },
+        { new Vec3(-2, 1, 1), Vec3.Left, 10 - 1f }, // mirrored: still a sphere of the scaled radius
+    };
+
+    [Theory]
+    [MemberData(nameof(SphereCases))]
+    public void A_sphere_on_a_scaled_object_takes_its_widest_scale(Vec3 scale, Vec3 axis, float expected)
+    {
+        var w = Scene.NewWorld();
+        var o = w.CreateObject("Ball");
+        o.Position = Spot;
+        o.LocalScale = scale;
+        o.Add<SphereCollider>().radius = 0.5f;
+        Assert.Equal(expected, DistanceFrom(w, axis), 4);
+    }
+
     public static TheoryData<int, Vec3, float, Vec3, float> CapsuleCases => new()
     {
         // radius 0.5; direction, scale, height, axis of the ray, distance: 10 minus the reach along the ray.

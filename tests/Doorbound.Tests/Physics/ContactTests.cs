@@ -72,8 +72,8 @@ public class ContactTests
         var logA = a.Add<ContactLog>();
         var logB = b.Add<ContactLog>();
         // Whoever begins first destroys the other box and disables its own collider.
-        logA.OnBegin = _ => { b.Destroy(); a.Get<BoxCollider>()!.Enabled = false; };
-        logB.OnBegin = _ => { a.Destroy(); b.Get<BoxCollider>()!.Enabled = false; };
+        logA.OnBegin = _ => { b.Destroy(); a.Get<BoxCollider>()!.ComponentEnabled = false; };
+        logB.OnBegin = _ => { a.Destroy(); b.Get<BoxCollider>()!.ComponentEnabled = false; };
         w.Step(20);
         Assert.Equal(1, logA.Begins);
         Assert.Equal(1, logB.Begins);

@@ -76,10 +76,10 @@ public class TriggerTests
         var visitorLog = visitor.Add<ContactLog>();
         w.Step(3);
         var trigger = zone.Get<BoxCollider>()!;
-        trigger.Enabled = false;
+        trigger.ComponentEnabled = false;
         w.Step(2);
         Assert.Equal(1, visitorLog.TriggerEnds);
-        trigger.Enabled = true;
+        trigger.ComponentEnabled = true;
         w.Step();
         Assert.Equal(2, visitorLog.TriggerBegins);
         Assert.Equal("enter Zone", visitorLog.Lines[^1]);
@@ -93,8 +93,8 @@ public class TriggerTests
         var visitorLog = visitor.Add<ContactLog>();
         w.Step(3);
         var trigger = zone.Get<BoxCollider>()!;
-        trigger.Enabled = false;
-        trigger.Enabled = true;
+        trigger.ComponentEnabled = false;
+        trigger.ComponentEnabled = true;
         w.Step();
         Assert.Equal(new[] { "enter Zone", "stay-in Zone", "stay-in Zone", "exit Zone", "enter Zone" }, visitorLog.Lines);
     }

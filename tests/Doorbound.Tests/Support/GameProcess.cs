@@ -17,29 +17,43 @@ internal sealed record GameProcess(int ExitCode, string Stdout, string Stderr)
                                   TimeSpan? timeout = null) => Run(Start(args, env, workingFolder, window: false), args, timeout);
 
     /// <summary>
-    /// Whether a window can be opened for a child game here: a display is set, or xvfb-run can make one. Windowed
-    /// runs go through xvfb-run when no display is set.
+    /// Whether a window can be opened for a child game here: a display is set, or Xvfb can make one. Windowed
+    /// runs get an Xvfb server of their own when no display is set.
     /// </summary>
-    public static bool CanOpenWindow => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbRun is not null;
+    public static bool CanOpenWindow => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || Xvfb is not null;
 
-    /// <summary>Runs doorbound.dll with args in a window (under xvfb-run when no display is set); see CanOpenWindow.</summary>
+    /// <summary>Runs doorbound.dll with args in a window (on an Xvfb server of its own when no display is set); see CanOpenWindow.</summary>
     public static GameProcess RunWindowed(IEnumerable<string> args, IReadOnlyDictionary<string, string?> env, TimeSpan? timeout = null) =>
         Run(Start(args, env, null, window: true), args, timeout ?? TimeSpan.FromSeconds(120));
 
-    private static string? XvfbRun =>
+    private static string? Xvfb =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
 
-    /// <summary>The start of a child game: dotnet doorbound.dll args, or the same under xvfb-run for a window without a display.</summary>
+    // Starts an Xvfb that picks a free display itself (-displayfd), runs the game on it and hands back the game's own exit
+    // code. xvfb-run was used before: two of them starting at once can race for a display, and its clean-up failing
+    // under load replaced the game's exit code with its own (5).
+    private const string OnOwnXvfb = """
+        fd=$(mktemp)
+        Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$fd" 2>/dev/null & xp=$!
+        for _ in $(seq 1 200); do [ -s "$fd" ] && break; sleep 0.05; done
+        n=$(head -n 1 "$fd" | tr -d '[:space:]'); rm -f "$fd"
+        if [ -z "$n" ]; then kill $xp 2>/dev/null; echo "Xvfb did not start" >&2; exit 70; fi
+        DISPLAY=:$n "$@"; rc=$?
+        kill $xp 2>/dev/null; wait $xp 2>/dev/null
+        exit $rc
+        """;
+
+    /// <summary>The start of a child game: dotnet doorbound.dll args, or the same on an Xvfb server of its own for a window without a display.</summary>
     public static ProcessStartInfo Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?> env, string? workingFolder, bool window)
     {
         bool xvfb = window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var psi = new ProcessStartInfo(xvfb ? XvfbRun! : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        var psi = new ProcessStartInfo(xvfb ? "bash" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
         if (xvfb)
         {
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(OnOwnXvfb);
+            psi.ArgumentList.Add("xvfb");
             psi.ArgumentList.Add("dotnet");
         }
         psi.ArgumentList.Add(Dll);
