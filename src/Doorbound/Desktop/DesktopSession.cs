@@ -42,6 +42,9 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     /// <summary>The sound: its output, what cues it hears, and its saved settings; null in a silent run.</summary>
     public (Audio.ISoundOutput Output, Audio.GameSounds Cues, Audio.SoundSettings Settings)? Sound { get; set; }
 
+    /// <summary>The hints (H, and "Hint" in the pause menu); null where the player's pointer is not recorded.</summary>
+    public HintControl? Hints { get; set; }
+
     /// <summary>Where the last frame is written as a PNG, if anywhere.</summary>
     public string? ScreenshotFile { get; init; }
 
@@ -52,7 +55,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     public int ExitCode { get; private set; }
 
     /// <inheritdoc/>
-    public bool Paused => _menu.IsOpen;
+    public bool Paused => _menu.IsOpen || Hints is { HoldsGame: true };
 
     /// <inheritdoc/>
     public double Now => _pacer.Now;
@@ -73,8 +76,18 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         bool focused = Raylib.IsWindowFocused();
         if (!_scripted && _wasFocused && !focused && !Paused) Pause();
         _wasFocused = focused;
-        if (Paused) return MenuInput();
+        Hints?.Poll(Now);
+        if (_menu.IsOpen) return MenuInput();
         bool escape = _keys.Pressed(KeyboardKey.Escape);
+        if (Hints is { HoldsGame: true } hints)
+        {
+            // The game holds still for the hint: a press on it goes on to the game (its edge is still queued for the
+            // next tick), the keys answer as ever.
+            if (escape || _keys.Pressed(KeyboardKey.P)) { hints.Cancel(); Pause(); }
+            else if (_keys.Pressed(KeyboardKey.R)) { hints.Cancel(); LevelControls.Restart(_world); }
+            else if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Left)) hints.LetGo();
+            return true;
+        }
         // While a scene that failed to build is shown, its own screen answers the keys.
         if (_world.Scenes.Failure is { } failure)
         {
@@ -82,7 +95,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         }
         // The key that opens the menu is not also an answer to it.
         if (escape || _keys.Pressed(KeyboardKey.P)) Pause();
-        else if (_keys.Pressed(KeyboardKey.R)) LevelControls.Restart(_world);
+        else if (_keys.Pressed(KeyboardKey.R)) { Hints?.Cancel(); LevelControls.Restart(_world); }
+        else if (_keys.Pressed(KeyboardKey.H)) Hints?.Request(Now);
         return true;
     }
 
@@ -93,6 +107,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
             return false;
         _hover.Update(_world);
         Sound?.Cues.Update(_world);
+        Hints?.AfterTick();
         return true;
     }
 
@@ -110,7 +125,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         try { _renderer.Draw(_world); }
         catch (Exception e) { _world.Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}"); }
         if (_world.Scenes.Failure is { } failure) DrawFailure(failure);
-        if (Paused) _view.Draw(_menu, w, h);
+        Hints?.Draw(w, h, Now);
+        if (_menu.IsOpen) _view.Draw(_menu, w, h);
         // The screenshot is read back before the frame's buffer swap.
         if (last && ScreenshotFile is { } shot) ExitCode = Screenshot(shot, Errors ?? Console.Error);
         Raylib.EndDrawing();
@@ -176,7 +192,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         switch (choice)
         {
             case MenuChoice.Resume: Resume(); break;
-            case MenuChoice.Restart: Resume(); LevelControls.Restart(_world); break;
+            case MenuChoice.Restart: Resume(); Hints?.Cancel(); LevelControls.Restart(_world); break;
+            case MenuChoice.Hint: Resume(); Hints?.Request(Now); break;
             case MenuChoice.PlayLevel: Resume(); LevelControls.Select(_world, level); break;
             case MenuChoice.Sound:
                 if (Sound is { } sound)
@@ -256,5 +273,9 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     }
 
     /// <summary>Frees the menu's font.</summary>
-    public void Dispose() => _view.Dispose();
+    public void Dispose()
+    {
+        _view.Dispose();
+        Hints?.Dispose();
+    }
 }

@@ -1,7 +1,7 @@
 namespace Doorbound.Desktop;
 
 /// <summary>What a choice in the pause menu asks for.</summary>
-public enum MenuChoice { None, Resume, Restart, Sound, Quit, PlayLevel }
+public enum MenuChoice { None, Resume, Restart, Sound, Quit, PlayLevel, Hint }
 
 /// <summary>
 /// The pause menu and its level select, without drawing: the lines shown, the one selected, where each sits on
@@ -11,6 +11,9 @@ public sealed class PauseMenu
 {
     /// <summary>Height of one line of the menu in pixels, at a 720-pixel-high window.</summary>
     public const float LineHeight = 64f;
+
+    // The main line that opens the level select.
+    private const int LevelsLine = 3;
 
     private int _levels;
 
@@ -48,7 +51,7 @@ public sealed class PauseMenu
     /// <summary>The lines shown now, top to bottom.</summary>
     public IReadOnlyList<string> Lines => ShowingLevels
         ? Enumerable.Range(1, _levels).Select(i => "Level " + i).Append("Back").ToList()
-        : new[] { "Resume", "Restart", "Levels", SoundLabel, "Quit" };
+        : new[] { "Resume", "Hint", "Restart", "Levels", SoundLabel, "Quit" };
 
     /// <summary>Moves the selection up (-1) or down (+1), wrapping around.</summary>
     public void Move(int step)
@@ -69,16 +72,17 @@ public sealed class PauseMenu
         level = 0;
         if (ShowingLevels)
         {
-            if (Selected == _levels) { ShowingLevels = false; Selected = 2; return MenuChoice.None; }
+            if (Selected == _levels) { ShowingLevels = false; Selected = LevelsLine; return MenuChoice.None; }
             level = Selected + 1;
             return MenuChoice.PlayLevel;
         }
         switch (Selected)
         {
             case 0: return MenuChoice.Resume;
-            case 1: return MenuChoice.Restart;
-            case 2: ShowingLevels = true; Selected = 0; return MenuChoice.None;
-            case 3: return MenuChoice.Sound;
+            case 1: return MenuChoice.Hint;
+            case 2: return MenuChoice.Restart;
+            case LevelsLine: ShowingLevels = true; Selected = 0; return MenuChoice.None;
+            case 4: return MenuChoice.Sound;
             default: return MenuChoice.Quit;
         }
     }
@@ -88,7 +92,7 @@ public sealed class PauseMenu
     {
         if (!ShowingLevels) return MenuChoice.Resume;
         ShowingLevels = false;
-        Selected = 2;
+        Selected = LevelsLine;
         return MenuChoice.None;
     }
 

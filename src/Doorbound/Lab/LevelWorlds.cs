@@ -55,9 +55,10 @@ public sealed class LevelWorlds
     /// A world about to open the level as the game does after the loader: the counter saved as the level, the
     /// close-up flag as given (a first attempt opens with the close-up), the level built at the end of the first
     /// frame. The loader itself is left out (it only picks the level); its frame is kept, so the physics steps fall
-    /// on the same frames as in the game. Error lines of the run are kept in Errors.
+    /// on the same frames as in the game. firstFrame is the frame the level's first frame is in the world's run (2
+    /// when it comes right after the loader's). Error lines of the run are kept in Errors.
     /// </summary>
-    public LevelWorld Open(int level, bool closeUp = true, int width = 1280, int height = 720)
+    public LevelWorld Open(int level, bool closeUp = true, int width = 1280, int height = 720, long firstFrame = 2)
     {
         var errors = new ErrorLines();
         var log = new Log();
@@ -70,6 +71,9 @@ public sealed class LevelWorlds
         world.Physics().Settings = kit.Physics;
         foreach (var line in kit.PhysicsErrors) log.Error(line);
         world.Scenes.SetBuildOrder(kit.Scenes);
+        // A level opened later in a run starts on a later clock: its game time and the phase of its physics steps
+        // follow from the frames before it, so those are stepped (empty) first.
+        for (long f = 2; f < firstFrame; f++) world.Step();
         world.Scenes.Load(level);
         return new LevelWorld(world, level, _scenes[level], errors);
     }

@@ -1,7 +1,10 @@
 namespace Doorbound.Lab;
 
-/// <summary>Plays lines from the level's start, each in a world of its own, and notes what each came to.</summary>
-public sealed class LinePlayer(LevelWorlds worlds, LevelSurvey survey, bool closeUp = true)
+/// <summary>
+/// Plays lines from the level's start (or from the end of a player's history of the attempt), each in a world of its
+/// own, and notes what each came to.
+/// </summary>
+public sealed class LinePlayer(LevelWorlds worlds, LevelSurvey survey, bool closeUp = true, PlayHistory? history = null)
 {
     /// <summary>Longest a static level is given to come to rest after a move (a run to the door takes up to ten seconds).</summary>
     public const int StaticSettleSeconds = 11;
@@ -41,7 +44,7 @@ public sealed class LinePlayer(LevelWorlds worlds, LevelSurvey survey, bool clos
     /// </summary>
     public void Play(Line line)
     {
-        var play = new Playout(worlds, survey.Level, line.Steps, closeUp);
+        var play = new Playout(worlds, survey.Level, line.Steps, closeUp, history);
         play.PlayToEnd();
         line.LastAction = play.LastAction;
         if (play.Ending == Ending.Open)

@@ -23,7 +23,9 @@ public readonly record struct MoveWait(bool UntilSettled, double Seconds)
 
     public override string ToString() => UntilSettled ? "when settled" : $"after {Num(Seconds)} s";
 
-    internal static string Num(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    /// <summary>A number of seconds as the lab writes it.</summary>
+
+    public static string Num(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }
 
 /// <summary>What a move does with the pointer; Target is the path of the object it presses.</summary>

@@ -52,14 +52,23 @@ public sealed class Playout
     private long _levelFrame = -1;
     private long _lastAction;
     private bool _caughtUp;
+    // The level frame of a history's last tick: the steps' waits count from there.
+    private readonly long _historyEnd;
 
-    /// <summary>Opens the level and starts playing the steps from the level's first frame.</summary>
-    public Playout(LevelWorlds worlds, int level, IEnumerable<SolutionStep> steps, bool closeUp = true)
+    /// <summary>
+    /// Opens the level and starts playing the steps from the level's first frame, or, after a player's history of
+    /// the attempt, from the end of that history (as the player's own world opened it).
+    /// </summary>
+    public Playout(LevelWorlds worlds, int level, IEnumerable<SolutionStep> steps, bool closeUp = true, PlayHistory? history = null)
     {
-        _level = worlds.Open(level, closeUp);
+        _level = history is null
+            ? worlds.Open(level, closeUp)
+            : worlds.Open(level, history.CloseUp, history.Frames.FirstOrDefault().Width is > 0 and var w ? w : 1280,
+                history.Frames.FirstOrDefault().Height is > 0 and var h ? h : 720, history.FirstFrame);
         _steps.AddRange(steps);
         _pointer = new SolutionPointer(World, new Solution(_steps.ToList(), _level.Scene, "lab"));
-        World.Pointer.Source = _pointer;
+        World.Pointer.Source = history is null ? _pointer : new HistoryPointer(World, history, _pointer);
+        _historyEnd = history?.Frames.Count ?? 0;
     }
 
     /// <summary>The play's world.</summary>
@@ -175,7 +184,7 @@ public sealed class Playout
         if (_pointer.Finished && !_caughtUp)
         {
             _caughtUp = true;
-            _lastAction = Frames - 1;
+            _lastAction = Math.Max(Frames - 1, _historyEnd);
         }
         if (_exit is { HasWon: true }) Ending = Ending.Won;
         else if (_exit is { HasLost: true })

@@ -10,11 +10,13 @@ public sealed class PauseMenuTests
     {
         var menu = new PauseMenu();
         menu.Open(3);
-        Assert.Equal(new[] { "Resume", "Restart", "Levels", "Sound: on", "Quit" }, menu.Lines);
+        Assert.Equal(new[] { "Resume", "Hint", "Restart", "Levels", "Sound: on", "Quit" }, menu.Lines);
         menu.Move(-1);
-        Assert.Equal(4, menu.Selected); // wraps to Quit
+        Assert.Equal(5, menu.Selected); // wraps to Quit
         Assert.Equal(MenuChoice.Quit, menu.Choose(out _));
         menu.Move(1);
+        menu.Move(1);
+        Assert.Equal(MenuChoice.Hint, menu.Choose(out _));
         menu.Move(1);
         menu.Move(1);
         Assert.Equal(MenuChoice.None, menu.Choose(out _)); // Levels opens the level select
@@ -38,7 +40,7 @@ public sealed class PauseMenuTests
     {
         var menu = new PauseMenu();
         menu.Open(levels);
-        menu.Click(width / 2f, menu.LineRect(2, width, height).Y + 5, width, height, out _); // Levels
+        menu.Click(width / 2f, menu.LineRect(3, width, height).Y + 5, width, height, out _); // Levels
         Assert.True(menu.ShowingLevels);
         for (int i = 0; i < menu.Lines.Count; i++)
         {
