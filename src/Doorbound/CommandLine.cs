@@ -238,6 +238,10 @@ public static class CommandLine
             return Usage64;
         }
 
+        // A stop from outside ends the run with the usual code from here on, and once the world exists it saves first:
+        // a logout or Ctrl+C right after a win keeps the win.
+        using var signals = new ShutdownSignals(stderr);
+
         // Saves and logs go under the home folder; without a sound one they would land in the working folder.
         if (UserFolders.Problem() is { } noHome)
         {
@@ -284,13 +288,12 @@ public static class CommandLine
             stderr.WriteLine($"doorbound: --scene {options.Scene} is past the last build index ({world.Scenes.BuildOrder.Count - 1})");
             return Usage64;
         }
-        // From here a stop from outside saves first: a logout or Ctrl+C right after a win keeps the win.
-        using var signals = new ShutdownSignals(() =>
+        signals.Save = () =>
         {
             string? unsaved = world.Prefs.FlushFromOutside(TimeSpan.FromSeconds(5));
             world.Analytics.Flush(TimeSpan.FromSeconds(2));
             return unsaved;
-        }, stderr);
+        };
         try
         {
             if (options.Headless) return HeadlessRunner.Run(world, options, stderr);

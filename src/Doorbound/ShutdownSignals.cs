@@ -18,13 +18,22 @@ public sealed class ShutdownSignals : IDisposable
 
     private readonly List<PosixSignalRegistration> _registrations = new();
     private int _stopping;
+    private volatile Func<string?>? _save;
 
     /// <summary>
-    /// Handles the signals from now on: the first one calls save (which waits for the saves and returns null, or why
-    /// they did not all reach the disk), writes one line to stderr and exits the process; later ones change nothing.
-    /// save runs on the signal's thread and must not write to the game's log.
+    /// What waits for the saves when a signal comes: it returns null, or why they did not all reach the disk. It runs
+    /// on the signal's thread and must not write to the game's log. Until it is set (no world yet) there is nothing to save.
     /// </summary>
-    public ShutdownSignals(Func<string?> save, TextWriter stderr)
+    public Func<string?>? Save
+    {
+        set => _save = value;
+    }
+
+    /// <summary>
+    /// Handles the signals from now on: the first one calls Save, writes one line to stderr and exits the process
+    /// with 128 + its number; later ones change nothing.
+    /// </summary>
+    public ShutdownSignals(TextWriter stderr)
     {
         if (OperatingSystem.IsWindows()) return;
         foreach (var (signal, name, number) in Handled)
@@ -34,10 +43,12 @@ public sealed class ShutdownSignals : IDisposable
                 // The runtime's own reaction (an exit with no save, for SIGINT and SIGHUP) is replaced by ours.
                 context.Cancel = true;
                 if (Interlocked.Exchange(ref _stopping, 1) == 1) return;
+                var save = _save;
                 string? unsaved;
-                try { unsaved = save(); }
+                try { unsaved = save?.Invoke(); }
                 catch (Exception e) { unsaved = $"saving failed: {e.Message}"; }
-                stderr.WriteLine(unsaved is null ? $"doorbound: stopped by {name}; everything is saved" : $"doorbound: stopped by {name}; {unsaved}");
+                stderr.WriteLine(save is null ? $"doorbound: stopped by {name} before the game started"
+                    : unsaved is null ? $"doorbound: stopped by {name}; everything is saved" : $"doorbound: stopped by {name}; {unsaved}");
                 stderr.Flush();
                 Environment.Exit(128 + number);
             }));

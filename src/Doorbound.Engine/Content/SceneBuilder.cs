@@ -33,6 +33,8 @@ internal sealed class SceneBuilder
     private readonly Dictionary<Component, (string File, string JsonPath)> _madeAt = new();
     // Where each setting was last written: a value out of range is reported there.
     private readonly Dictionary<(Component, string), (string File, string JsonPath)> _setAt = new();
+    // Where each object's scale was last written: a collider that the scale leaves without a shape is reported there.
+    private readonly Dictionary<SceneObject, (string File, string JsonPath)> _scaledAt = new();
 
     public SceneBuilder(ContentLibrary library) => _library = library;
 
@@ -124,7 +126,7 @@ internal sealed class SceneBuilder
 
         var o = new SceneObject(def.Name) { Layer = def.Layer };
         if (!def.Active) o.SetActive(false);
-        ApplyTransform(o, def.Transform);
+        ApplyTransform(o, def.Transform, scope.File, def.JsonPath);
         foreach (var c in def.Components) AddComponent(o, c, scope);
         foreach (var child in def.Children)
             if (BuildObject(child, scope, chain) is { } built) o.AttachChildRaw(built);
@@ -136,7 +138,7 @@ internal sealed class SceneBuilder
         if (ov.Name is { } name) target.Name = name;
         if (ov.Layer is { } layer) target.Layer = layer;
         if (ov.Active is { } active) target.SetActive(active);
-        ApplyTransform(target, ov.Transform);
+        ApplyTransform(target, ov.Transform, scope.File, ov.JsonPath);
         foreach (var c in ov.Modify)
         {
             if (c.Type is not { } type) continue;
@@ -165,11 +167,13 @@ internal sealed class SceneBuilder
         return root.Name + "/" + string.Join("/", names);
     }
 
-    private static void ApplyTransform(SceneObject o, TransformDef t)
+    private void ApplyTransform(SceneObject o, TransformDef t, string file, string objectPath)
     {
         if (t.Position is { } p) o.LocalPosition = p;
         if (t.Rotation is { } r) o.LocalEulerAngles = r;
-        if (t.Scale is { } s) o.LocalScale = s;
+        if (t.Scale is not { } s) return;
+        o.LocalScale = s;
+        _scaledAt[o] = (file, JsonPaths.Member(JsonPaths.Member(objectPath, "transform"), "scale"));
     }
 
     private void AddComponent(SceneObject o, ComponentDef def, Scope scope)
@@ -187,7 +191,7 @@ internal sealed class SceneBuilder
         }
         o.Add(c);
         foreach (var s in def.Settings) _pending.Add(new Pending(c, s, scope, o));
-        if (SettingRules.HasRules(type)) _madeAt[c] = (scope.File, def.JsonPath);
+        _madeAt[c] = (scope.File, def.JsonPath);
     }
 
     /// <summary>The [Required] and [Range] declarations of every component still in the build.</summary>
@@ -206,6 +210,42 @@ internal sealed class SceneBuilder
             {
                 if (_setAt.TryGetValue((c, field), out var set)) Error(set.File, set.JsonPath, problem);
                 else Error(at.File, JsonPaths.Member(at.JsonPath, field), problem);
+            }
+            // A prefab's final scale and children come from the scene that places it: these are judged there.
+            if (checkReferences) CheckWhatThePartsNeed(c, at);
+        }
+    }
+
+    /// <summary>
+    /// What a component needs of the tree it is in, which the game would otherwise find out playing: the components it
+    /// declares it needs beside it ([Needs]), a collider's shape at its scale, an animator's targets.
+    /// </summary>
+    private void CheckWhatThePartsNeed(Component c, (string File, string JsonPath) at)
+    {
+        if (NeedsAttribute.Missing(c) is { } missing)
+            Error(at.File, at.JsonPath, $"{c.GetType().Name} needs a {missing.Name} on its object too, and '{c.Owner.Name}' has none");
+        switch (c)
+        {
+            case Physics.Collider collider:
+            {
+                var p = collider.ReadParams();
+                if (collider.Validate(p) is not null) return; // the settings' own problems are reported by their rules
+                if (collider.ScaleProblem(p, collider.Owner.LossyScale) is not { } problem) return;
+                // Reported where the scale that takes the shape away was written, else at the collider.
+                for (var o = collider.Owner; o is not null; o = o.Parent)
+                    if (_scaledAt.TryGetValue(o, out var scaled) && collider.ScaleProblem(p, o.LocalScale) is not null)
+                    {
+                        Error(scaled.File, scaled.JsonPath, problem);
+                        return;
+                    }
+                Error(at.File, at.JsonPath, problem);
+                break;
+            }
+            case Animation.Animator animator:
+            {
+                var where = _setAt.TryGetValue((c, nameof(Animation.Animator.controller)), out var set) ? set : at;
+                foreach (var problem in animator.TargetProblems()) Error(where.File, where.JsonPath, problem);
+                break;
             }
         }
     }

@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
         c.BuiltParams = p;
         c.BuiltScale = c.Owner.LossyScale;
         string? error = c.Validate(p);
-        if (error is null && !c.BuiltScale.IsFinite) error = $"collider of '{c.Owner.Name}' has a scale that is not a number";
+        error ??= c.ScaleProblem(p, c.BuiltScale);
         if (error is not null)
         {
             if (!c.BadParams) World.Log.Error($"physics: {error}; the collider is ignored");

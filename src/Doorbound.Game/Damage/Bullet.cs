@@ -8,6 +8,7 @@ namespace Doorbound.Game.Damage;
 /// A projectile. Its shooter is its parent object. It ignores other bullets and its shooter, and goes on
 /// its first solid contact with anything else, on overlapping another creature, or on entering a foreign Force.
 /// </summary>
+[Needs(typeof(PhysicsBody))]
 public class Bullet : AbstractKiller
 {
     private PhysicsBody? _rigidbody;

@@ -13,7 +13,7 @@ namespace Doorbound.Game.Damage;
 public abstract class Killable : Component
 {
     [Setting] protected bool _isInvincible;
-    [Setting] protected Material? _disintegrationMaterial;
+    [Setting, Required] protected Material? _disintegrationMaterial;
     [Setting] protected float _desintitrationTime = 4f;
 
     /// <summary>Every active rigid body on the object and its descendants, gathered at creation.</summary>

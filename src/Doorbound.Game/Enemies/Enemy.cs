@@ -26,10 +26,10 @@ public abstract class Enemy : Killable
     private const float SightRange = 999f;
     private const float ShootRange = 100f;
 
-    [Setting] private SceneObject? _gun;
-    [Setting] private SceneObject? _head;
+    [Setting, Required] private SceneObject? _gun;
+    [Setting, Required] private SceneObject? _head;
     private EnemyAnimations? _enemyAnimations;
-    [Setting] private Bullet? _bullet;
+    [Setting, Required] private Bullet? _bullet;
     [Setting] private float _rotationTime = 0.5f;
     [Setting] private float _armTime = 0.5f;
     [Setting] private float _bulletsSpeed = 1f;

@@ -9,7 +9,7 @@ namespace Doorbound.Game.Enemies;
 /// </summary>
 public class EnemyAnimations : Component
 {
-    [Setting] private Enemy? _enemy;
+    [Setting, Required] private Enemy? _enemy;
     private Animator? _animator;
     private EnemyPatrol? _patrol;
 

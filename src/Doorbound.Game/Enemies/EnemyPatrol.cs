@@ -14,6 +14,7 @@ namespace Doorbound.Game.Enemies;
 /// that meets an obstacle stops it, and after a wait it turns around; entering a portal's threshold stops its
 /// agent so that the portal can move it, and after a wait it walks on from wherever it stands.
 /// </summary>
+[Needs(typeof(NavAgent), typeof(PortalTraveller), typeof(Enemy))]
 public class EnemyPatrol : Component
 {
     /// <summary>A parameterless callback of the patrol's events.</summary>

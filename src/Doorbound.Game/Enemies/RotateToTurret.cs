@@ -13,7 +13,7 @@ namespace Doorbound.Game.Enemies;
 /// </summary>
 public class RotateToTurret : Component
 {
-    [Setting] private SceneObject? _bone;
+    [Setting, Required] private SceneObject? _bone;
     [Setting] private int _obstacleMask;
     [Setting] private Vec3 _offset;
     [Setting] private float _rotationSpeed;

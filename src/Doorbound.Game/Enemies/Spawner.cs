@@ -7,7 +7,7 @@ namespace Doorbound.Game.Enemies;
 /// <summary>Copies a template object one unit in front of itself, upright, every _spawnTime seconds.</summary>
 public class Spawner : Component
 {
-    [Setting] private SceneObject? _spawnedObject;
+    [Setting, Required] private SceneObject? _spawnedObject;
     [Setting] private float _spawnTime;
 
     protected override void OnStart()

@@ -13,8 +13,8 @@ namespace Doorbound.Game.Enemies;
 /// </summary>
 public class Turret : Component
 {
-    [Setting] private SceneObject? _tower;
-    [Setting] private Bullet? _bullet;
+    [Setting, Required] private SceneObject? _tower;
+    [Setting, Required] private Bullet? _bullet;
     [Setting] private float _radius = 3f;
     [Setting] private float _rotationTime = 0.5f;
     [Setting] private float _bulletSpawnForward = 2f;

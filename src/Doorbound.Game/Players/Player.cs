@@ -14,6 +14,7 @@ namespace Doorbound.Game.Players;
 /// The character. It waits until it stands on flat ground with a clear look at the door, then runs along
 /// world x into the door and wins; a killer that reaches it while it overlaps a trigger volume ends the level.
 /// </summary>
+[Needs(typeof(PhysicsBody))]
 public class Player : Killable
 {
     /// <summary>Speed factor of the walk into the door.</summary>

@@ -14,8 +14,8 @@ namespace Doorbound.Tests.Cameras;
 /// </summary>
 public sealed class TutorialPointerTests
 {
-    // The first level at 1280x720 once the close-up has eased back: the wall's middle is at (640, 252).
-    private const float WallX = 640, WallY = 252, SkyX = 640, SkyY = 660;
+    // The first level at 1280x720 once the close-up has eased back: the wall's middle is at (424, 252).
+    private const float WallX = 424, WallY = 252, SkyX = 640, SkyY = 660;
 
     /// <summary>The hand's local position in the scene file and the end of its slide.</summary>
     private static readonly Vec3 Rest = new(0, -250, 0), End = new(560, -250, 0);

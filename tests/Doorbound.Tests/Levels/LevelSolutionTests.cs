@@ -66,7 +66,7 @@ public class LevelSolutionTests
     [Theory]
     [InlineData("level4", false)]
     [InlineData("level5", true)]
-    [InlineData("level6", false)]
+    [InlineData("level6", true)]
     [InlineData("level7", false)]
     [InlineData("level8", true)]
     public void The_wrong_play_of_a_portal_level_loses_it_or_leaves_it_unwon(string scene, bool loses)

@@ -18,7 +18,9 @@ public sealed class LevelScenarioTests
         using var s = Scenario.Level(1);
         float Darkness() => s.Get<UIImage>("/LevelUI/Fade").color.A;
         s.Wait(0.5f)
-         .Drag("/Wall", x: 3, name: "drag the wall to x = 3")
+         .Tap("/Character", "tap to start: the close-up eases back")
+         .Wait(1.5f)
+         .Drag("/Wall", x: 1, name: "drag the wall to x = 1, short of the door")
          .Wait(1)
          .Then("the character still waits", () => Assert.False(Runs(s)))
          .Drag("/Wall", x: 6.5f, name: "drag the wall to x = 6.5")

@@ -140,6 +140,9 @@ public sealed class Scenario : IDisposable
         PlayToEnd(Solution.Parse(File.ReadAllText(file), solution));
     });
 
+    /// <summary>Plays steps of a solution (some of a recorded one, say) to their end.</summary>
+    public Scenario Play(string name, IReadOnlyList<SolutionStep> steps) => Step(name, () => PlayToEnd(steps));
+
     /// <summary>Steps until the condition holds (checked after each frame); fails with what was awaited if it does not within the time.</summary>
     public Scenario Until(string what, Func<bool> condition, float withinSeconds) => Step($"until {what}", () =>
     {
