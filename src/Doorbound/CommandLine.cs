@@ -275,6 +275,8 @@ public static class CommandLine
         World world;
         try
         {
+            // The simulation's broad-phase code compiles on a pool thread while the world and its first scene are made.
+            Engine.Physics.PhysicsWarmUp.Start();
             world = GameSetup.Create(options, stdout, script, content);
         }
         catch (ContentException e)
@@ -294,17 +296,23 @@ public static class CommandLine
             world.Analytics.Flush(TimeSpan.FromSeconds(2));
             return unsaved;
         };
+        options.Stop = signals.Stop;
+        int code = 1;
+        string? unsaved = null;
         try
         {
-            if (options.Headless) return HeadlessRunner.Run(world, options, stderr);
-            return SceneFailures.Outcome(world, DesktopRunner.Run(world, options, content, stderr), stderr);
+            code = options.Headless
+                ? HeadlessRunner.Run(world, options, stderr)
+                : SceneFailures.Outcome(world, DesktopRunner.Run(world, options, content, stderr), stderr);
         }
         finally
         {
             // Saves run off the frame thread: the last ones reach the disk before the process ends.
+            if (signals.Received is not null) unsaved = world.Prefs.FlushFromOutside(TimeSpan.FromSeconds(5));
             world.Prefs.Flush();
             // Events still queued for the events file go out before the process ends.
             world.Analytics.Flush(TimeSpan.FromSeconds(2));
         }
+        return signals.Finish(code, unsaved);
     }
 }

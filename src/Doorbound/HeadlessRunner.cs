@@ -16,7 +16,7 @@ public static class HeadlessRunner
     {
         world.Scenes.LoadNow(options.Scene);
         long frames = options.Frames ?? 600;
-        for (long i = 0; i < frames; i++) world.Step();
+        for (long i = 0; i < frames && !options.Stop.IsCancellationRequested; i++) world.Step();
         return SceneFailures.Outcome(world, 0, stderr ?? Console.Error);
     }
 }

@@ -50,4 +50,7 @@ public sealed class RunOptions
     /// so the same input gives the same trace with and without a window.
     /// </summary>
     public bool Scripted => Headless || Frames is not null || InputFile is not null;
+
+    /// <summary>Cancelled when the run is asked to stop from outside (a stop signal): it ends after the frame in progress.</summary>
+    public CancellationToken Stop { get; set; }
 }

@@ -27,7 +27,7 @@ public class EnemyPatrol : Component
     [Setting] private float _turnWaitTime = 1.63f;
     [Setting] private float _portalExitWaitTime = 1.0f;
     [Setting] private float _turnDistance = 0.5f;
-    [Setting] private float _speed = 0.5f;
+    [Setting, Range(0, 100)] private float _speed = 0.5f;
 
     /// <summary>Raised when a turn at an obstacle begins.</summary>
     public event EventHandler? OnRotated;

@@ -69,7 +69,7 @@ public static class DesktopRunner
             world.Screen.Height = Raylib.GetRenderHeight();
             world.Scenes.LoadNow(options.Scene);
             var loop = new FrameLoop(world, session, mouse?.Sampler, options.Frames, options.MaxFps);
-            while (loop.Frame()) { }
+            while (!options.Stop.IsCancellationRequested && loop.Frame()) { }
         }
         finally
         {

@@ -77,26 +77,26 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         if (!_scripted && _wasFocused && !focused && !Paused) Pause();
         _wasFocused = focused;
         Hints?.Poll(Now);
-        if (_menu.IsOpen) return MenuInput();
-        bool escape = _keys.Pressed(KeyboardKey.Escape);
-        if (Hints is { HoldsGame: true } hints)
-        {
-            // The game holds still for the hint: a press on it goes on to the game (its edge is still queued for the
-            // next tick), the keys answer as ever.
-            if (escape || _keys.Pressed(KeyboardKey.P)) { hints.Cancel(); Pause(); }
-            else if (_keys.Pressed(KeyboardKey.R)) { hints.Cancel(); LevelControls.Restart(_world); }
-            else if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Left)) hints.LetGo();
-            return true;
-        }
+        if (_menu.IsOpen) return MenuInput(0);
         // While a scene that failed to build is shown, its own screen answers the keys.
         if (_world.Scenes.Failure is { } failure)
+            return Answer(SceneFailedScreen.OnInput(failure, pressed: false, _keys.Pressed(KeyboardKey.Escape)));
+        var presses = _keys.Presses;
+        for (int i = 0; i < presses.Count; i++)
         {
-            return Answer(SceneFailedScreen.OnInput(failure, pressed: false, escape));
+            if (presses[i] is KeyboardKey.Escape or KeyboardKey.P)
+            {
+                Hints?.Cancel();
+                Pause();
+                // The key that opens the menu is not also an answer to it; the keys pressed after it are.
+                return MenuInput(i + 1);
+            }
+            if (presses[i] == KeyboardKey.R) { Hints?.Cancel(); LevelControls.Restart(_world); }
+            else if (presses[i] == KeyboardKey.H && Hints is { HoldsGame: false } asked) asked.Request(Now);
         }
-        // The key that opens the menu is not also an answer to it.
-        if (escape || _keys.Pressed(KeyboardKey.P)) Pause();
-        else if (_keys.Pressed(KeyboardKey.R)) { Hints?.Cancel(); LevelControls.Restart(_world); }
-        else if (_keys.Pressed(KeyboardKey.H)) Hints?.Request(Now);
+        // The game holds still for a hint: a press goes on to the game (its edge is still queued for the next tick).
+        if (Hints is { HoldsGame: true } hints && (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Left)))
+            hints.LetGo();
         return true;
     }
 
@@ -165,19 +165,13 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _mouse?.Sampler.Discard();
     }
 
-    // The menu's answer to this frame's keys and clicks; false when Quit is chosen.
-    private bool MenuInput()
+    // The menu's answer to this frame's keys (from the given one on, in the order pressed) and clicks; false when
+    // Quit is chosen.
+    private bool MenuInput(int fromKey)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         _menu.SoundLabel = Sound?.Settings.Label ?? "Sound: no device";
-        var choice = MenuChoice.None;
-        int level = 0;
-        // The key that opened the menu in an earlier frame is not read again: keys are this frame's.
-        if (_keys.Pressed(KeyboardKey.Escape)) choice = _menu.Back();
-        else if (_keys.Pressed(KeyboardKey.P)) choice = MenuChoice.Resume;
-        else if (_keys.Pressed(KeyboardKey.Up)) _menu.Move(-1);
-        else if (_keys.Pressed(KeyboardKey.Down)) _menu.Move(1);
-        else if (_keys.Pressed(KeyboardKey.Enter) || _keys.Pressed(KeyboardKey.Space)) choice = _menu.Choose(out level);
+        var choice = _menu.Press(MenuKeys(fromKey), out int level);
         var mouse = Raylib.GetMousePosition();
         int hover = _menu.LineAt(mouse.X, mouse.Y, w, h);
         // The selection follows the mouse when it moves, and the keys otherwise.
@@ -206,6 +200,22 @@ public sealed class DesktopSession : IFrameHost, IDisposable
             case MenuChoice.Quit: return false;
         }
         return true;
+    }
+
+    private IEnumerable<MenuKey> MenuKeys(int from)
+    {
+        var presses = _keys.Presses;
+        for (int i = from; i < presses.Count; i++)
+        {
+            switch (presses[i])
+            {
+                case KeyboardKey.Escape: yield return MenuKey.Back; break;
+                case KeyboardKey.P: yield return MenuKey.Resume; break;
+                case KeyboardKey.Up: yield return MenuKey.Up; break;
+                case KeyboardKey.Down: yield return MenuKey.Down; break;
+                case KeyboardKey.Enter or KeyboardKey.Space: yield return MenuKey.Choose; break;
+            }
+        }
     }
 
     // The drawing surface, not raylib's screen size: after F11 from a smaller window raylib keeps reporting the

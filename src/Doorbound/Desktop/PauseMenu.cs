@@ -3,6 +3,9 @@ namespace Doorbound.Desktop;
 /// <summary>What a choice in the pause menu asks for.</summary>
 public enum MenuChoice { None, Resume, Restart, Sound, Quit, PlayLevel, Hint }
 
+/// <summary>What a key does in the pause menu: Esc goes back, P resumes, the arrows move, Enter or Space chooses.</summary>
+public enum MenuKey { Back, Resume, Up, Down, Choose }
+
 /// <summary>
 /// The pause menu and its level select, without drawing: the lines shown, the one selected, where each sits on
 /// the screen, and what a key or a click on them chooses.
@@ -85,6 +88,29 @@ public sealed class PauseMenu
             case 4: return MenuChoice.Sound;
             default: return MenuChoice.Quit;
         }
+    }
+
+    /// <summary>
+    /// The keys of one frame in the order they were pressed, each taken in turn until one makes a choice: at a low
+    /// frame rate Down and Enter pressed quickly fall in one frame, and the Enter must act on the line Down reached.
+    /// </summary>
+    public MenuChoice Press(IEnumerable<MenuKey> keys, out int level)
+    {
+        level = 0;
+        foreach (var key in keys)
+        {
+            var choice = key switch
+            {
+                MenuKey.Back => Back(),
+                MenuKey.Resume => MenuChoice.Resume,
+                MenuKey.Choose => Choose(out level),
+                _ => MenuChoice.None,
+            };
+            if (key == MenuKey.Up) Move(-1);
+            if (key == MenuKey.Down) Move(1);
+            if (choice != MenuChoice.None) return choice;
+        }
+        return MenuChoice.None;
     }
 
     /// <summary>Esc in the menu: back from the level select, else resume.</summary>

@@ -31,6 +31,22 @@ public sealed class PauseMenuTests
         Assert.Equal(MenuChoice.Resume, menu.Back());
     }
 
+    // The keys of one frame, in the order pressed (a slow window gathers several), and what they choose.
+    [Theory]
+    [InlineData("Down Choose", MenuChoice.Hint, 0)]
+    [InlineData("Down Down Choose", MenuChoice.Restart, 0)]
+    [InlineData("Down Down Down Choose Down Choose", MenuChoice.PlayLevel, 2)] // into the level select, then its second line
+    [InlineData("Choose Down Choose", MenuChoice.Resume, 0)]              // the keys after a choice are left alone
+    [InlineData("Up Back", MenuChoice.Resume, 0)]
+    [InlineData("Down Down Down Choose Back Up Choose", MenuChoice.Restart, 0)] // back from the level select on Levels, up to Restart
+    public void The_keys_of_one_frame_act_in_the_order_they_were_pressed(string keys, MenuChoice expected, int expectedLevel)
+    {
+        var menu = new PauseMenu();
+        menu.Open(3);
+        var choice = menu.Press(keys.Split(' ').Select(Enum.Parse<MenuKey>), out int level);
+        Assert.Equal((expected, expectedLevel), (choice, level));
+    }
+
     [Theory]
     [InlineData(1280, 720, 3)]
     [InlineData(720, 1280, 3)]

@@ -21,12 +21,15 @@ public sealed class ContentGapTests
     // A prefab instance that lost its "prefab" is a bare object with the changes it made: the soldier has no head, gun or bullet.
     [InlineData("hatch", "prefabs/sentry.json", "\"prefab\": \"prefabs/enemy.json\",", "",
                 "prefabs/sentry.json: root.components[0]._head: SimpleEnemy._head is required: it is not set")]
-    [InlineData("combo-trap-patrol", "scenes/combo-trap-patrol.json", "{ \"prefab\": \"prefabs/enemy.json\", \"name\": \"Guard\", \"transform\": { \"position\": [-3.0",
-                "{ \"name\": \"Guard\", \"transform\": { \"position\": [-3.0",
+    [InlineData("combo-trap-patrol", "scenes/combo-trap-patrol.json", "{ \"prefab\": \"prefabs/enemy.json\", \"name\": \"Guard\", \"transform\": { \"position\": [-5.4",
+                "{ \"name\": \"Guard\", \"transform\": { \"position\": [-5.4",
                 "scenes/combo-trap-patrol.json: objects[6].components[0]: EnemyPatrol needs a NavAgent on its object too, and 'Guard' has none")]
     // A component that works through another one on its object, without it: the turret's shots have no body to fly by.
     [InlineData("combo-trooper-drop", "prefabs/bullet.json", "{ \"type\": \"PhysicsBody\", \"useGravity\": false, \"mass\": 0.05 },", "",
                 "prefabs/bullet.json: root.components[2]: Bullet needs a PhysicsBody on its object too, and 'Bullet' has none")]
+    // A patrol speed beyond any walk: its agent's moves took minutes a frame.
+    [InlineData("combo-trap-patrol", "scenes/combo-trap-patrol.json", "{ \"type\": \"EnemyPatrol\", \"_speed\": 1.0 }", "{ \"type\": \"EnemyPatrol\", \"_speed\": 2147483648 }",
+                "scenes/combo-trap-patrol.json: objects[6].components[0]._speed: EnemyPatrol._speed must be from 0 to 100, is 2.14748E+09")]
     // An animator whose curves name an object the door does not have.
     [InlineData("level1", "animators/door.json", "{ \"target\": \"Leaf\", \"property\": \"rotation\",\n          \"keys\": [ { \"time\": 0, \"value\": [0, 0, 0] }, { \"time\": 0.6",
                 "{ \"target\": \"Hinge/Leaf\", \"property\": \"rotation\",\n          \"keys\": [ { \"time\": 0, \"value\": [0, 0, 0] }, { \"time\": 0.6",

@@ -45,6 +45,24 @@ public class NavigationTests
         Assert.True(agent.IsOnMesh);
     }
 
+    [Theory]
+    [InlineData(3e9f, 2f)]
+    [InlineData(-3e38f, -2f)]
+    public async Task A_move_far_longer_than_any_level_ends_on_the_edge_within_the_frame(float dx, float endX)
+    {
+        var world = new World();
+        Floor(world, Vec3.Zero, new Vec3(4, 1, 2));
+        var agent = Agent(world, new Vec3(0, 0.5f, 0));
+
+        // A move cut into its small steps whatever its length would take minutes: it must end at once.
+        var move = Task.Run(() => agent.Move(new Vec3(dx, 0, 0)));
+        Assert.True(await Task.WhenAny(move, Task.Delay(TimeSpan.FromSeconds(30))) == move, "the move did not end");
+
+        AssertNear(new Vec3(endX, 0.5f, 0), agent.Owner.Position);
+        agent.Move(new Vec3(float.NaN, 0, 0));
+        AssertNear(new Vec3(endX, 0.5f, 0), agent.Owner.Position);
+    }
+
     [Fact]
     public void An_agent_pushing_against_the_edge_at_an_angle_slides_along_it()
     {

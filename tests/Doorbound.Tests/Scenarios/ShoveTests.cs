@@ -1,3 +1,4 @@
+using Doorbound.Engine.Maths;
 using Doorbound.Game.Players;
 using Doorbound.Tests.Flow;
 using Doorbound.Tests.Levels;
@@ -33,6 +34,22 @@ public sealed class ShoveTests
          .Until("the level is won", () => s.Events.Contains("Level 1 completed!"), withinSeconds: 10);
     }
 
+    // A run holds the character up (it sets the speed, vertical too, every frame), so a character that runs on
+    // past the floor's end would float on for seconds, or run in place against the floor's end face. The stage's
+    // drop volume beyond the end takes it at once.
+    [Fact]
+    public void A_character_that_runs_on_past_the_floors_end_is_lost_at_once()
+    {
+        using var s = Scenario.Empty()
+            .Place("prefabs/stage.json", Vec3.Zero)
+            .Place("prefabs/character.json", new Vec3(7.5f, 0.95f, 0))
+            .Place("prefabs/door.json", new Vec3(13f, 0.9f, 0));
+        var player = s.Get<Player>("/Character");
+        s.Until("the character runs for the door out past the floor's end", () => player.IsRunning, withinSeconds: 1)
+         .Until("it is past the end", () => s.Object("/Character").Position.X > 8.75f, withinSeconds: 1)
+         .Until("it is lost", () => player.IsDead, withinSeconds: 0.5f);
+    }
+
     // The wall stands right behind the character at the cliff's edge. A shove puts it over, down by the door, and
     // it runs in once it has landed (not through the air); a shove hard enough to throw it across the floor below
     // throws it past that floor's end, and the loss follows as it drops out of sight, not seconds later.
@@ -42,7 +59,7 @@ public sealed class ShoveTests
     [InlineData(1f, 1f, true)]
     [InlineData(4f, 2f, true)]
     [InlineData(1f, 0.2f, false)] // shoved to the edge fast enough that a run begun there would skip the door
-    [InlineData(1f, 0.5f, false)]
+    [InlineData(1f, 0.35f, false)]
     [InlineData(4f, 0.35f, false)]
     [InlineData(7f, 0.35f, false)]
     public void A_shove_over_the_cliff_lands_the_character_by_the_door_or_throws_it_to_a_fall_that_is_seen(float wallTo, float over, bool wins)

@@ -9,8 +9,9 @@ using Doorbound.Tests.Levels;
 namespace Doorbound.Tests.Scenarios;
 
 /// <summary>
-/// No resting place of a piece leaves the character running without ever arriving: wherever a move leaves a
-/// piece, the level is won, lost, or the character still waits for the player's next move.
+/// No resting place of a piece leaves the character stuck, running without ever arriving or resting without its
+/// footing: wherever a move leaves a piece, the level is won, lost, or the character still waits, standing, for the
+/// player's next move.
 /// </summary>
 [Collection(AnalyticsCollection.Name)]
 public sealed class SoftLockTests
@@ -35,7 +36,7 @@ public sealed class SoftLockTests
     // ends in the margin where it no longer moves the piece, so the piece stops wherever the last step inside left it.
     [Theory]
     [MemberData(nameof(Pieces))]
-    public void A_stroke_toward_either_screen_edge_never_leaves_the_character_running_in_place(int level, string piece)
+    public void A_stroke_toward_either_screen_edge_never_leaves_the_character_stuck(int level, string piece)
     {
         foreach (float edge in new[] { 0.01f, 0.99f })
             foreach (float over in new[] { 0.2f, 0.6f })
@@ -51,10 +52,16 @@ public sealed class SoftLockTests
                 if (axis == MoveAxis.Axis.x) s.Drag(piece, x: end.X, over: over);
                 else s.Drag(piece, y: end.Y, over: over);
                 s.World.StepUntil(() => Ended(s, level), 1200);
-                var player = s.Get<Player>("/Character");
-                Assert.False(!Ended(s, level) && player.IsRunning,
+                float x = end.X, y = end.Y, time = over;
+                void StuckBy(Scenario r)
+                {
+                    r.Wait(0.5f);
+                    if (axis == MoveAxis.Axis.x) r.Drag(piece, x: x, over: time);
+                    else r.Drag(piece, y: y, over: time);
+                }
+                Assert.True(Ended(s, level) || Stuck(s) is null || (!Runs(s) && Recovers(level, StuckBy, piece, axis)),
                     $"{piece} stroked to {(edge < 0.5f ? "the low" : "the high")} edge over {over} s stopped at {s.Object(piece).Position}: "
-                    + $"the character runs in place at {s.Object("/Character").Position}");
+                    + $"{Stuck(s)}, and no further stroke of it helps");
             }
     }
 
@@ -63,7 +70,7 @@ public sealed class SoftLockTests
     // leaves the piece at the pointer's last place inside), there, or on to the rail's end.
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_last_move_of_a_solution_ended_anywhere_on_its_rail_never_leaves_the_character_running_in_place(int level)
+    public void The_last_move_of_a_solution_ended_anywhere_on_its_rail_never_leaves_the_character_stuck(int level)
     {
         string file = LevelSet.Solution(level);
         var steps = Solution.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Levels", "Solutions", file)), file).Steps;
@@ -82,10 +89,41 @@ public sealed class SoftLockTests
             if (axis == MoveAxis.Axis.x) s.Drag(piece, x: at, over: 0.4f);
             else s.Drag(piece, y: at, over: 0.4f);
             s.World.StepUntil(() => Ended(s, level), 600);
-            if (!Ended(s, level) && s.Get<Player>("/Character").IsRunning)
-                stuck.Add($"{piece} at {s.Object(piece).Position}: the character runs in place at {s.Object("/Character").Position}");
+            float to = at;
+            void StuckBy(Scenario r)
+            {
+                r.Play("play up to the last press", before);
+                if (axis == MoveAxis.Axis.x) r.Drag(piece, x: to, over: 0.4f);
+                else r.Drag(piece, y: to, over: 0.4f);
+            }
+            if (!Ended(s, level) && Stuck(s) is { } why && (Runs(s) || !Recovers(level, StuckBy, piece, axis)))
+                stuck.Add($"{piece} at {s.Object(piece).Position}: {why}, and no further stroke of it helps");
         }
         Assert.True(stuck.Count == 0, string.Join("\n", stuck));
+    }
+
+    // A character that a piece shoved but left on its feet's ground, short of an edge, waits for the next shove:
+    // the same moves are played again, then one more stroke of that piece to either end of its rail, and it is
+    // stuck for good only if neither ends the level or sets it waiting, standing. A character that runs in place
+    // is stuck whatever might free it: the player did nothing wrong and sees nothing to do.
+    private static bool Recovers(int level, Action<Scenario> stuckBy, string piece, MoveAxis.Axis axis)
+    {
+        foreach (float edge in new[] { 0.01f, 0.99f })
+        {
+            using var s = Scenario.Level(level, closeUp: false);
+            stuckBy(s);
+            s.World.Step(60);
+            var camera = s.World.MainCamera!;
+            var vp = camera.WorldToViewportPoint(s.Object(piece).Position);
+            var end = camera.ViewportToWorldPoint(axis == MoveAxis.Axis.x
+                ? new Vec3(edge, vp.Y, -camera.Owner.Position.Z)
+                : new Vec3(vp.X, edge, -camera.Owner.Position.Z));
+            if (axis == MoveAxis.Axis.x) s.Drag(piece, x: end.X, over: 0.6f);
+            else s.Drag(piece, y: end.Y, over: 0.6f);
+            s.World.StepUntil(() => Ended(s, level), 600);
+            if (Ended(s, level) || Stuck(s) is null) return true;
+        }
+        return false;
     }
 
     // Where the piece stands when the solution's last press comes, and the end of its rail in the drag's direction
@@ -129,10 +167,21 @@ public sealed class SoftLockTests
         if (scene == "high-door") s.Drag("/Wall", x: 7, name: "drag the wall past the door");
         s.Drag("/Lift", y: liftY, over: 0.8f);
         s.World.StepUntil(() => Ended(s, level), 600);
-        var player = s.Get<Player>("/Character");
-        Assert.True(Ended(s, level) || !player.IsRunning,
-            $"the lift at {s.Object("/Lift").Position}: the character runs in place at {s.Object("/Character").Position}");
+        Assert.True(Ended(s, level) || Stuck(s) is null, $"the lift at {s.Object("/Lift").Position}: {Stuck(s)}");
     }
+
+    // A level that is neither won nor lost is stuck when the character runs without arriving, or rests without
+    // standing (a contact that ended took its footing, and only a fresh landing gives it back): it never looks again.
+    private static string? Stuck(Scenario s)
+    {
+        var player = s.Get<Player>("/Character");
+        var at = s.Object("/Character").Position;
+        if (player.IsRunning) return $"the character runs in place at {at}";
+        if (!player.Standing && !player.IsDead) return $"the character rests at {at} and never finds its feet";
+        return null;
+    }
+
+    private static bool Runs(Scenario s) => s.Get<Player>("/Character").IsRunning;
 
     private static bool Ended(Scenario s, int level) =>
         s.Events.Contains($"Level {level} completed!") || s.Events.Contains($"Level {level} failed!");
