@@ -50,7 +50,7 @@ public class Player : Killable
     public bool IsDead => _dead;
 
     /// <summary>The killer that got the character, once it is dead.</summary>
-    public AbstractKiller? Killer { get; private set; }
+    public AbstractKiller? KilledBy { get; private set; }
 
     protected override void OnStart()
     {
@@ -162,7 +162,7 @@ public class Player : Killable
         if (_playerFix is null || !_playerFix.Triggering) return;
         if (_dead) return;
         _dead = true;
-        Killer = killer;
+        KilledBy = killer;
         if (_run is not null) StopRoutine(_run); // any death stops the run
         if (killer.Owner.Get<SingleTrap>() is not null || killer.Owner.Get<Laser>() is not null)
         {

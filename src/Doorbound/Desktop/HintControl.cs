@@ -32,7 +32,6 @@ public sealed class HintControl : IDisposable
     private readonly AttemptRecorder _recorder;
     private readonly string _contentRoot;
     private readonly Font _font;
-    private readonly bool _ownFont;
     private HintFinder? _finder;
     private Task<Hint>? _task;
     private int _taskAttempt;
@@ -43,19 +42,13 @@ public sealed class HintControl : IDisposable
     private bool _handTried;
     private bool _holding;
 
-    /// <summary>Hints for the world's player, whose pointer the recorder keeps; needs an open window.</summary>
-    public HintControl(World world, AttemptRecorder recorder, string contentRoot)
+    /// <summary>Hints for the world's player, whose pointer the recorder keeps, written in the game's font; needs an open window.</summary>
+    public HintControl(World world, AttemptRecorder recorder, string contentRoot, Font font)
     {
         _world = world;
         _recorder = recorder;
         _contentRoot = contentRoot;
-        if (FontLocator.FindSans() is { } path)
-        {
-            _font = Raylib.LoadFontEx(path, 48, null!, 0);
-            _ownFont = _font.Texture.Id != 0;
-        }
-        if (!_ownFont) _font = Raylib.GetFontDefault();
-        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        _font = font;
     }
 
     /// <summary>A hint is being worked out.</summary>
@@ -210,10 +203,9 @@ public sealed class HintControl : IDisposable
         Raylib.DrawTextEx(_font, text, at, size, 1f, colour);
     }
 
-    /// <summary>Frees the font and the hand's picture (a search still running finishes on its own).</summary>
+    /// <summary>Frees the hand's picture (a search still running finishes on its own).</summary>
     public void Dispose()
     {
-        if (_ownFont) Raylib.UnloadFont(_font);
         if (_hand is { } hand) Raylib.UnloadTexture(hand);
     }
 }

@@ -98,7 +98,7 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
         var pieces = survey.Rails.ToDictionary(r => r.Piece, r => r.Start);
         var moves = new List<Move>();
         long settleCap = (survey.HasActors ? LinePlayer.ActorSettleSeconds : LinePlayer.StaticSettleSeconds) * Playout.FramesPerSecond;
-        for (int i = 0; play.Ending == Ending.Open && next(pieces, i) is { } move; i++)
+        for (int i = 0; play.Ending == PlayEnding.Open && next(pieces, i) is { } move; i++)
         {
             long wait;
             if (i == 0) wait = lead + (move.Wait.UntilSettled ? 2 : Math.Max(2, Frames(move.Wait.Seconds)));
@@ -180,7 +180,7 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
     // a level that stays so.
     private static ExploredLine Finish(LevelSurvey survey, Playout play, int run, IReadOnlyList<Move> moves)
     {
-        if (play.Ending == Ending.Open)
+        if (play.Ending == PlayEnding.Open)
         {
             long left = WatchSeconds * Playout.FramesPerSecond - (play.Frames - play.LastAction);
             play.WatchUntilStill(left, survey.HasActors ? long.MaxValue : StillSeconds * Playout.FramesPerSecond);
@@ -202,9 +202,9 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
 
     private static string OutcomeOf(Playout play) => play.Ending switch
     {
-        Ending.Won => Won,
-        Ending.Lost => $"{Lost}: {play.Killer ?? "unknown"}",
-        Ending.Unplayable => Unplayable,
+        PlayEnding.Won => Won,
+        PlayEnding.Lost => $"{Lost}: {play.Killer ?? "unknown"}",
+        PlayEnding.Unplayable => Unplayable,
         _ => play.Player switch
         {
             { IsRunning: true } => $"{Stuck}: runs without arriving",

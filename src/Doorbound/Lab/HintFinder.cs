@@ -36,7 +36,7 @@ public sealed class HintFinder(LevelWorlds worlds, int threads = 0)
         var player = new LinePlayer(worlds, survey, history.CloseUp, history);
         var root = new Line { Moves = [], Steps = [], Pieces = pieces };
         player.Play(root);
-        if (root.Ending == Ending.Won) return new Hint(null, root, "won");
+        if (root.Ending == PlayEnding.Won) return new Hint(null, root, "won");
         if (!root.CanGoOn) return new Hint(null, null, root.Killer is { } k ? $"lost: {k}" : "lost", NoWinLeft: true);
 
         // A proven shortest win if one is found soon; else the quick search's win.

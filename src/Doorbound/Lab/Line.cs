@@ -22,7 +22,7 @@ public sealed class Line
     public bool Opening { get; init; }
 
     /// <summary>How the play came out.</summary>
-    public Ending Ending { get; set; }
+    public PlayEnding Ending { get; set; }
 
     /// <summary>What got the character, for a lost line.</summary>
     public string? Killer { get; set; }
@@ -41,10 +41,10 @@ public sealed class Line
     /// left alone after the last move (a guard's shot on its way, a hatch's next soldier), so that a move made
     /// before then may still change it.
     /// </summary>
-    public bool CanGoOn => Ending == Ending.Open || (Ending == Ending.Lost && EndFrame > LastAction + 1);
+    public bool CanGoOn => Ending == PlayEnding.Open || (Ending == PlayEnding.Lost && EndFrame > LastAction + 1);
 
     /// <summary>Whether a move after this line acts in time: before a loss that comes when the level is left alone.</summary>
-    public bool InTime(MoveWait wait) => Ending == Ending.Open || StartOf(wait) < EndFrame;
+    public bool InTime(MoveWait wait) => Ending == PlayEnding.Open || StartOf(wait) < EndFrame;
 
     /// <summary>Frames from the last action to the first frame after which a move waiting for the level to settle acts.</summary>
     public long SettleWait { get; set; }

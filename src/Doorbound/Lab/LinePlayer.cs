@@ -47,7 +47,7 @@ public sealed class LinePlayer(LevelWorlds worlds, LevelSurvey survey, bool clos
         var play = new Playout(worlds, survey.Level, line.Steps, closeUp, history);
         play.PlayToEnd();
         line.LastAction = play.LastAction;
-        if (play.Ending == Ending.Open)
+        if (play.Ending == PlayEnding.Open)
         {
 
             long cap = (survey.HasActors ? ActorSettleSeconds : StaticSettleSeconds) * Playout.FramesPerSecond;
@@ -58,7 +58,7 @@ public sealed class LinePlayer(LevelWorlds worlds, LevelSurvey survey, bool clos
                 line.Fingerprint = play.Fingerprint(SameQuantum) ^ (survey.HasClocks ? (ulong)(play.LastAction / 6) * 0x9E3779B97F4A7C15UL : 0);
                 long settle = play.SettleFrames(cap);
                 line.SettleWait = settle < 0 ? cap : settle + 2;
-                if (play.Ending == Ending.Open) play.Watch(ActorWatchSeconds * Playout.FramesPerSecond - (play.Frames - play.LastAction));
+                if (play.Ending == PlayEnding.Open) play.Watch(ActorWatchSeconds * Playout.FramesPerSecond - (play.Frames - play.LastAction));
             }
             else
             {
@@ -67,11 +67,11 @@ public sealed class LinePlayer(LevelWorlds worlds, LevelSurvey survey, bool clos
                 line.Fingerprint = play.Fingerprint(SameQuantum);
                 long settle = play.SettleFrames(cap);
                 line.SettleWait = settle < 0 ? cap : settle + 2;
-                if (play.Ending == Ending.Open) line.Fingerprint = play.Fingerprint(SameQuantum) * 31 + 7;
+                if (play.Ending == PlayEnding.Open) line.Fingerprint = play.Fingerprint(SameQuantum) * 31 + 7;
             }
         }
         // What the moves brought about shows once the level has had its time to answer them.
-        if (play.Ending == Ending.Open)
+        if (play.Ending == PlayEnding.Open)
         {
             line.Progress = play.Progress();
             line.Facts = play.Facts();

@@ -12,7 +12,7 @@ using Doorbound.Game.Portals;
 namespace Doorbound.Lab;
 
 /// <summary>How a play of a level has ended so far.</summary>
-public enum Ending
+public enum PlayEnding
 {
     /// <summary>Neither won nor lost yet.</summary>
     Open,
@@ -81,7 +81,7 @@ public sealed class Playout
     public IReadOnlyList<SolutionStep> Steps => _steps;
 
     /// <summary>How the play stands.</summary>
-    public Ending Ending { get; private set; }
+    public PlayEnding Ending { get; private set; }
 
     /// <summary>What got the character, once lost ("Laser /LaserGate/Beam", "Bullet of /Guard", "Force /Stage/Bounds").</summary>
     public string? Killer { get; private set; }
@@ -166,7 +166,7 @@ public sealed class Playout
     /// <summary>Steps one frame and updates how the play stands; false once the play has ended.</summary>
     public bool Step()
     {
-        if (Ending != Ending.Open) return false;
+        if (Ending != PlayEnding.Open) return false;
         World.Step();
         if (_levelFrame < 0)
         {
@@ -176,7 +176,7 @@ public sealed class Playout
             _exit = World.FindFirst<Exit>();
             _player = World.FindFirst<Player>();
             // Named while it happens: a bullet is gone (and has left its shooter) by the end of the frame.
-            if (_exit is not null) _exit.OnLose += () => Killer ??= Describe(_player?.Killer);
+            if (_exit is not null) _exit.OnLose += () => Killer ??= Describe(_player?.KilledBy);
             return true;
         }
         // Every list of steps ends in an action (a release or a tap): the pointer says it is through with them
@@ -186,14 +186,14 @@ public sealed class Playout
             _caughtUp = true;
             _lastAction = Math.Max(Frames - 1, _historyEnd);
         }
-        if (_exit is { HasWon: true }) Ending = Ending.Won;
+        if (_exit is { HasWon: true }) Ending = PlayEnding.Won;
         else if (_exit is { HasLost: true })
         {
-            Ending = Ending.Lost;
-            Killer ??= Describe(_player?.Killer);
+            Ending = PlayEnding.Lost;
+            Killer ??= Describe(_player?.KilledBy);
         }
-        else if (_pointer.Failure is not null) Ending = Ending.Unplayable;
-        return Ending == Ending.Open;
+        else if (_pointer.Failure is not null) Ending = PlayEnding.Unplayable;
+        return Ending == PlayEnding.Open;
     }
 
     /// <summary>Plays every step given so far to its end; false if the play ended on the way.</summary>
@@ -201,7 +201,7 @@ public sealed class Playout
     {
         while (!_pointer.Finished || _levelFrame < 0)
             if (!Step()) return false;
-        return Ending == Ending.Open;
+        return Ending == PlayEnding.Open;
     }
 
     /// <summary>
@@ -268,7 +268,7 @@ public sealed class Playout
     /// Steps until the play ends, maxFrames pass, or (when stillEnds) the level has been still for stillFrames,
     /// running character and all; returns how it stands.
     /// </summary>
-    public Ending WatchUntilStill(long maxFrames, long stillFrames)
+    public PlayEnding WatchUntilStill(long maxFrames, long stillFrames)
     {
         long end = Frames + maxFrames;
         ulong last = Fingerprint(StillQuantum);
@@ -288,7 +288,7 @@ public sealed class Playout
     }
 
     /// <summary>Steps until the play ends or maxFrames pass; returns how it stands.</summary>
-    public Ending Watch(long maxFrames)
+    public PlayEnding Watch(long maxFrames)
     {
         long end = Frames + maxFrames;
         while (Frames < end && Step()) { }

@@ -58,7 +58,7 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
         clock ??= Stopwatch.StartNew();
         var survey = player.Survey;
         long played = 0;
-        if (start.Ending == Ending.Won) return new SolveResult(survey, start, 0, 0, clock.Elapsed.TotalSeconds, true, false, maxMoves);
+        if (start.Ending == PlayEnding.Won) return new SolveResult(survey, start, 0, 0, clock.Elapsed.TotalSeconds, true, false, maxMoves);
         var seen = new HashSet<ulong> { start.Fingerprint };
         var open = start.CanGoOn ? new List<Line> { start } : new List<Line>();
         var moves = survey.Moves.ToList();
@@ -88,7 +88,7 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
                     player.Play(next);
                     Interlocked.Increment(ref playedHere);
                     results[i] = next;
-                    if (next.Ending == Ending.Won)
+                    if (next.Ending == PlayEnding.Won)
                     {
                         Lower(ref best, next.EndFrame);
                         Lower(ref firstWon, i);
@@ -98,8 +98,8 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
             played += playedHere;
             var done = results.Where(l => l is not null).Select(l => l!).ToList();
             var won = FirstWin
-                ? done.FirstOrDefault(l => l.Ending == Ending.Won)
-                : done.Where(l => l.Ending == Ending.Won).OrderBy(l => l.EndFrame).ThenBy(l => Describe(l)).FirstOrDefault();
+                ? done.FirstOrDefault(l => l.Ending == PlayEnding.Won)
+                : done.Where(l => l.Ending == PlayEnding.Won).OrderBy(l => l.EndFrame).ThenBy(l => Describe(l)).FirstOrDefault();
             if (won is not null)
                 return new SolveResult(survey, won, depth, played, clock.Elapsed.TotalSeconds, !outOfTime && !FirstWin && !cut, outOfTime, maxMoves);
             if (outOfTime)
@@ -117,7 +117,7 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
                 foreach (var l in open) facts.UnionWith(l.Facts);
             }
             Progress?.Invoke(new SolveProgress(depth, played, candidates.Count, clock.Elapsed.TotalSeconds, open.Count));
-            Depths.Add($"depth {depth}: {candidates.Count} candidates, {done.Count(l => l.Ending == Ending.Lost)} lost, {done.Count(l => l.Ending == Ending.Unplayable)} unplayable, {open.Count} open after merging, {player.FramesPlayed} frames so far");
+            Depths.Add($"depth {depth}: {candidates.Count} candidates, {done.Count(l => l.Ending == PlayEnding.Lost)} lost, {done.Count(l => l.Ending == PlayEnding.Unplayable)} unplayable, {open.Count} open after merging, {player.FramesPlayed} frames so far");
         }
         return new SolveResult(survey, null, maxMoves, played, clock.Elapsed.TotalSeconds, !cut, false, maxMoves);
     }

@@ -50,7 +50,7 @@ public sealed class HintTests
         Assert.False(hint.Restart, hint.Why);
         Assert.Equal("/Gate", hint.Next!.Action.Target);
         var win = new Playout(LabFixture.Worlds, 2, hint.Win!.Steps, history.CloseUp, history);
-        Assert.Equal(Ending.Won, win.Watch(20 * 60));
+        Assert.Equal(PlayEnding.Won, win.Watch(20 * 60));
 
         (game, recorder, _) = Game(LevelSet.LevelOf("level3"), "level3-wrong.json");
         Assert.True(game.StepUntil(() => game.FindFirst<Exit>() is { HasLost: true }, 10 * 60), "the wrong play of level 3 did not lose");
