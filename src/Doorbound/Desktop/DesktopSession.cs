@@ -146,6 +146,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _renderer.DrawOverlays = !_menu.IsOpen;
         try { _renderer.Draw(_world); }
         catch (Exception e) { _world.Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}"); }
+        // While a piece is held, the margins where the pointer stops moving it, the one it is in lit.
+        if (!Paused) MarginGlow.Draw(_world);
         if (_world.Scenes.Failure is { } failure) DrawFailure(failure);
         Hints?.Draw(w, h, Now);
         if (_menu.IsOpen)
