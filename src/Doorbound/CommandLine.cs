@@ -22,6 +22,7 @@ public static class CommandLine
     public const string Usage = """
         Usage: doorbound [options]
                doorbound check-content [folder]
+               doorbound lab solve|explore|all ...   (doorbound lab --help)
 
         Options:
           --help              show this help and exit
@@ -229,6 +230,7 @@ public static class CommandLine
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
+        if (args.Length > 0 && args[0] == "lab") return Lab.LabCommand.Run(args[1..], stdout, stderr);
         if (args.Length > 0 && args[0] == "check-content")
         {
             if (args.Length > 2)
