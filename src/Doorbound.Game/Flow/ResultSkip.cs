@@ -25,11 +25,11 @@ public sealed class ResultSkip : Component
 
     private void Ended() => StartRoutine(WaitForSkip());
 
-    /// <summary>After the delay, waits for a press and loads the loader.</summary>
+    /// <summary>After the delay, waits for a press and goes on as the attempt's end would (the loader, or the own level again).</summary>
     public IEnumerator WaitForSkip()
     {
         yield return new WaitSeconds(_delay);
         while (!World.Pointer.Pressed) yield return null;
-        World.Scenes.Load(0);
+        World.Scenes.Load(OwnLevels.AttemptGoesTo(World));
     }
 }
