@@ -34,8 +34,9 @@ public sealed class DistanceCamera : Component
     protected override void OnStart()
     {
         // A player's own level keeps its close-up flag itself: playing one never changes how the campaign opens.
+        // Reduced motion, the player's setting, leaves the close-up out: the level opens in its whole view.
         bool closeUp = OwnLevels.Playing(World) is { } own ? own.CloseUp : World.Prefs.GetFloat(ZoomKey) == 0f;
-        if (closeUp)
+        if (closeUp && World.Prefs.GetInt(SavedValues.ReducedMotionKey) != 1)
         {
             _camera = World.MainCamera;
             if (_camera is not null)
