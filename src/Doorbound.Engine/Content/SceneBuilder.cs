@@ -30,11 +30,18 @@ internal sealed class SceneBuilder
     private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<SceneObject> _validRoots = new();
     // Each component made, with the file and place that last wrote its settings: where a broken rule is reported.
-    private readonly Dictionary<Component, (string File, string JsonPath)> _madeAt = new();
+    private readonly Dictionary<Component, Place> _madeAt = new();
     // Where each setting was last written: a value out of range is reported there.
-    private readonly Dictionary<(Component, string), (string File, string JsonPath)> _setAt = new();
+    private readonly Dictionary<SettingOf, Place> _setAt = new();
     // Where each object's scale was last written: a collider that the scale leaves without a shape is reported there.
-    private readonly Dictionary<SceneObject, (string File, string JsonPath)> _scaledAt = new();
+    private readonly Dictionary<SceneObject, Place> _scaledAt = new();
+
+    // Where in which file a component was made or a setting written. Classes, not tuples: a dictionary over
+    // reference types runs the framework's precompiled code, while one over a tuple is compiled at the first
+    // scene of a fresh process.
+    private sealed record Place(string File, string JsonPath);
+
+    private sealed record SettingOf(Component Component, string Field);
 
     public SceneBuilder(ContentLibrary library) => _library = library;
 
@@ -151,7 +158,7 @@ internal sealed class SceneBuilder
                 continue;
             }
             foreach (var s in c.Settings) _pending.Add(new Pending(existing, s, scope, target));
-            _madeAt[existing] = (scope.File, c.JsonPath);
+            _madeAt[existing] = new Place(scope.File, c.JsonPath);
         }
         foreach (var c in ov.Add) AddComponent(target, c, scope);
         foreach (var child in ov.Children)
@@ -173,7 +180,7 @@ internal sealed class SceneBuilder
         if (t.Rotation is { } r) o.LocalEulerAngles = r;
         if (t.Scale is not { } s) return;
         o.LocalScale = s;
-        _scaledAt[o] = (file, JsonPaths.Member(JsonPaths.Member(objectPath, "transform"), "scale"));
+        _scaledAt[o] = new Place(file, JsonPaths.Member(JsonPaths.Member(objectPath, "transform"), "scale"));
     }
 
     private void AddComponent(SceneObject o, ComponentDef def, Scope scope)
@@ -191,14 +198,16 @@ internal sealed class SceneBuilder
         }
         o.Add(c);
         foreach (var s in def.Settings) _pending.Add(new Pending(c, s, scope, o));
-        _madeAt[c] = (scope.File, def.JsonPath);
+        _madeAt[c] = new Place(scope.File, def.JsonPath);
     }
 
     /// <summary>The [Required] and [Range] declarations of every component still in the build.</summary>
     private void CheckRules(bool checkReferences)
     {
         int? lastBuildIndex = null;
-        if (_madeAt.Keys.Any(c => SettingRules.HasLevelIndex(c.GetType())))
+        bool anyLevelIndex = false;
+        foreach (var c in _madeAt.Keys) anyLevelIndex |= SettingRules.HasLevelIndex(c.GetType());
+        if (anyLevelIndex)
         {
             try { lastBuildIndex = BuildOrder.Read(_library).Count - 1; }
             catch (ContentException) { /* build.json reports its own problems */ }
@@ -208,7 +217,7 @@ internal sealed class SceneBuilder
             if (!_validRoots.Contains(c.Owner.Root)) continue; // removed by an override
             foreach (var (field, problem) in SettingRules.Problems(c, checkReferences, _library.Kinds.NamesOf, lastBuildIndex))
             {
-                if (_setAt.TryGetValue((c, field), out var set)) Error(set.File, set.JsonPath, problem);
+                if (_setAt.TryGetValue(new SettingOf(c, field), out var set)) Error(set.File, set.JsonPath, problem);
                 else Error(at.File, JsonPaths.Member(at.JsonPath, field), problem);
             }
             // A prefab's final scale and children come from the scene that places it: these are judged there.
@@ -220,7 +229,7 @@ internal sealed class SceneBuilder
     /// What a component needs of the tree it is in, which the game would otherwise find out playing: the components it
     /// declares it needs beside it ([Needs]), a collider's shape at its scale, an animator's targets.
     /// </summary>
-    private void CheckWhatThePartsNeed(Component c, (string File, string JsonPath) at)
+    private void CheckWhatThePartsNeed(Component c, Place at)
     {
         if (NeedsAttribute.Missing(c) is { } missing)
             Error(at.File, at.JsonPath, $"{c.GetType().Name} needs a {missing.Name} on its object too, and '{c.Owner.Name}' has none");
@@ -243,7 +252,7 @@ internal sealed class SceneBuilder
             }
             case Animation.Animator animator:
             {
-                var where = _setAt.TryGetValue((c, nameof(Animation.Animator.controller)), out var set) ? set : at;
+                var where = _setAt.TryGetValue(new SettingOf(c, nameof(Animation.Animator.controller)), out var set) ? set : at;
                 foreach (var problem in animator.TargetProblems()) Error(where.File, where.JsonPath, problem);
                 break;
             }
@@ -289,7 +298,7 @@ internal sealed class SceneBuilder
             if (Resolve(p.Setting.Value, p.Setting.Field.FieldType, p, out var value))
             {
                 p.Setting.Field.SetValue(p.Target, value);
-                _setAt[(p.Target, p.Setting.Field.Name)] = (p.Scope.File, p.Setting.Value.JsonPath);
+                _setAt[new SettingOf(p.Target, p.Setting.Field.Name)] = new Place(p.Scope.File, p.Setting.Value.JsonPath);
             }
         }
     }

@@ -23,6 +23,6 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape BuildShape(in ShapeParams p, Vec3 scale, out Quat localTurn)
     {
         localTurn = Quat.Identity;
-        return new BoxShape(p.Dims.X * MathF.Abs(scale.X), p.Dims.Y * MathF.Abs(scale.Y), p.Dims.Z * MathF.Abs(scale.Z));
+        return new ColliderBox(this, p.Dims.X * MathF.Abs(scale.X), p.Dims.Y * MathF.Abs(scale.Y), p.Dims.Z * MathF.Abs(scale.Z));
     }
 }

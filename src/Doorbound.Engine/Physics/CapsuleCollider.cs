@@ -46,6 +46,6 @@ public sealed class CapsuleCollider : Collider
             2 => Quat.AngleAxis(90, Vec3.Right),
             _ => Quat.Identity,
         };
-        return length > 0 ? new CapsuleShape(r, length) : new SphereShape(r);
+        return length > 0 ? new ColliderCapsule(this, r, length) : new ColliderSphere(this, r);
     }
 }

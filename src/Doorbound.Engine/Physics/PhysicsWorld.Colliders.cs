@@ -116,8 +116,9 @@ public sealed partial class PhysicsWorld
         }
         RigidBodyShape final = shape;
         if (relPos != Vec3.Zero || relRot != Quat.Identity)
-            final = new TransformedShape(shape, ToJ(relPos), JMatrix.CreateFromQuaternion(ToJQ(relRot)));
+            final = new ColliderOffset(c, shape, ToJ(relPos), JMatrix.CreateFromQuaternion(ToJQ(relRot)));
         _byShape[final.ShapeId] = c;
+        e.ChangedAt = _step + 1;
         c.Shape = final;
         e.Rb.AddShape(final, MassInertiaUpdateMode.Preserve);
         e.Rb.SetActivationState(!e.IsStatic);
@@ -129,6 +130,7 @@ public sealed partial class PhysicsWorld
         WakeTouching(e, s);
         e.Rb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         _byShape.Remove(s.ShapeId);
+        _pairOfContact.Clear();
         c.Shape = null;
     }
 

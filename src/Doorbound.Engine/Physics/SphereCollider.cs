@@ -24,6 +24,6 @@ public sealed class SphereCollider : Collider
     {
         localTurn = Quat.Identity;
         float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        return new SphereShape(p.Dims.X * s);
+        return new ColliderSphere(this, p.Dims.X * s);
     }
 }
