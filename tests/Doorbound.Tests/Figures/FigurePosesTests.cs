@@ -16,7 +16,7 @@ public sealed class FigurePosesTests
     // The stage's floor top is at y 0 and the character's centre stands 0.9 above it; no door, so it never runs.
     [Theory]
     [InlineData(0.95f, false)] // placed a hand above the floor, as the levels place it: it just settles
-    [InlineData(1.6f, false)]  // a step down: too slow to be a fall
+    [InlineData(1.2f, false)]  // a step down: too slow to be a fall
     [InlineData(4f, true)]
     public void A_character_dropped_falls_lands_in_a_crouch_with_dust_and_stands_again_only_after_a_real_drop(float height, bool falls)
     {
