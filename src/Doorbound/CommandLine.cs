@@ -46,7 +46,7 @@ public static class CommandLine
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
           --demo              play the shader demo scene instead of the game
 
-        Keys in the window: Esc or P pauses and opens the menu (resume, restart, levels, sound,
+        Keys in the window: Esc or P pauses and opens the menu (resume, restart, levels, settings,
         quit), R restarts the level, M mutes, F11 toggles full screen.
 
         check-content validates every file under the content folder (default: the game's own)
