@@ -10,13 +10,14 @@ public static class LevelControls
 {
     /// <summary>
     /// Restarts the level now: a level still in play is lost first (its loss is raised and reported as any loss
-    /// is), then the loader is loaded at the end of this frame instead of after the usual wait.
+    /// is), then the loader (or a player's own level itself) is loaded at the end of this frame instead of after the
+    /// usual wait.
     /// </summary>
     public static void Restart(World world)
     {
         var exit = world.FindFirst<Exit>();
         if (exit is not null && !exit.IsOver) exit.Restart();
-        world.Scenes.Load(0);
+        world.Scenes.Load(OwnLevels.AttemptGoesTo(world));
     }
 
     /// <summary>The highest level the player has reached: the counter, or a higher one kept from before a level was chosen.</summary>

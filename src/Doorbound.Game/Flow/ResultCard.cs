@@ -128,6 +128,12 @@ public sealed class ResultCard : Component
     private void Choose(int i)
     {
         bool won = _exit?.HasWon == true;
+        // A player's own level is no step of the campaign: next and retry both play it again, the counter untouched.
+        if (OwnLevels.Playing(World) is { } own && (!won || i < 2))
+        {
+            World.Scenes.Load(own.Index);
+            return;
+        }
         if (!won || i == 1)
         {
             // Retry: after a loss the counter still names this level; after a win it is set back to it, which past
