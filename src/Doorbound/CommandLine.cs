@@ -21,7 +21,9 @@ public static class CommandLine
     /// <summary>The help text.</summary>
     public const string Usage = """
         Usage: doorbound [options]
+               doorbound play FILE [options]
                doorbound check-content [folder]
+               doorbound lab solve|explore|all ...   (doorbound lab --help)
 
         Options:
           --help              show this help and exit
@@ -48,8 +50,11 @@ public static class CommandLine
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
           --demo              play the shader demo scene instead of the game
 
-        Keys in the window: Esc or P pauses and opens the menu (resume, restart, levels, sound,
-        quit), R restarts the level, M mutes, F11 toggles full screen.
+        Keys in the window: Esc or P pauses and opens the menu (resume, hint, restart, levels,
+        settings, quit), H shows a hint, R restarts the level, M mutes, F11 toggles full screen.
+
+        play FILE plays a level file made in the level editor (or given by someone else) after the
+        same checks as the game's own levels; a file that fails them is refused with one line.
 
         check-content validates every file under the content folder (default: the game's own)
         and lists each problem as file: json.path: message.
@@ -237,6 +242,7 @@ public static class CommandLine
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
+        if (args.Length > 0 && args[0] == "lab") return Lab.LabCommand.Run(args[1..], stdout, stderr);
         if (args.Length > 0 && args[0] == "check-content")
         {
             if (args.Length > 2)
@@ -253,12 +259,29 @@ public static class CommandLine
             }
             return ContentCheck.Run(folder, stdout, GameWiring.ContentKinds());
         }
+        string? playPath = null;
+        if (args.Length > 0 && args[0] == "play")
+        {
+            if (args.Length < 2 || args[1].StartsWith('-'))
+            {
+                stderr.WriteLine("doorbound: play needs a level file: doorbound play FILE [options]");
+                return Usage64;
+            }
+            playPath = args[1];
+            args = args[2..];
+        }
         var options = Parse(args, out string? error, out bool help, out bool version);
         if (help) { stdout.WriteLine(Usage); return 0; }
         if (version) { stdout.WriteLine($"doorbound {Version}"); return 0; }
         if (options is null)
         {
             stderr.WriteLine("doorbound: " + error);
+            return Usage64;
+        }
+
+        if (playPath is not null && (options.Demo || options.Bench || options.Scene != 0))
+        {
+            stderr.WriteLine("doorbound: play FILE starts at the file's level: it cannot be used with --scene, --demo or --bench");
             return Usage64;
         }
 
@@ -301,7 +324,16 @@ public static class CommandLine
         {
             // The simulation's broad-phase code compiles on a pool thread while the world and its first scene are made.
             Engine.Physics.PhysicsWarmUp.Start();
-            world = GameSetup.Create(options, stdout, script, content);
+            world = GameSetup.Create(options, stdout, script, content, out var library);
+            if (playPath is not null)
+            {
+                if (Editor.PlayFile.Install(world, library!, playPath, out string? refusal) is not { } own)
+                {
+                    stderr.WriteLine("doorbound: " + refusal);
+                    return 1;
+                }
+                options.Scene = own.Index;
+            }
         }
         catch (ContentException e)
         {
