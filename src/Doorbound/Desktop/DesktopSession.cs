@@ -55,6 +55,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     }
 
     private readonly float _shadowStrength;
+    private bool _screenOpened;
 
     /// <summary>Whether the window was made with multisampling (the settings screen says when a change waits for the next start).</summary>
     public bool MsaaOn { get; init; }
@@ -190,6 +191,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         SetCursor(CursorKind.Default);
         // A mouse resting where a screen opens does not take the keys' choice; moving it does.
         _lastMouse = Raylib.GetMousePosition();
+        _screenOpened = true;
     }
 
     private void ToggleFullScreen()
@@ -212,7 +214,9 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         var choice = _menu.Press(MenuKeys(fromKey), out int level);
         var mouse = Raylib.GetMousePosition();
-        bool moved = mouse != _lastMouse;
+        // The first frame of a screen has no mouse position of its own before it (the window may not have polled yet).
+        bool moved = mouse != _lastMouse && !_screenOpened;
+        _screenOpened = false;
         _lastMouse = mouse;
         var page = _menu.Page;
         var widgets = MenuLayout.Lay(page, w, h, _metrics);
