@@ -41,6 +41,8 @@ public static class CommandLine
           --scene N           start at build index N (default 0)
           --msaa MODE         multisampling: auto (default; off on a software OpenGL), on or off
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
+          --bench-levels      the frame rate of every level in the window, left alone, with shadows and
+                              without; --against FOLDER measures another content folder in turns with it
           --demo              play the shader demo scene instead of the game
 
         check-content validates every file under the content folder (default: the game's own)
@@ -73,6 +75,18 @@ public static class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--trace": o.Trace = true; break;
                 case "--bench": o.Bench = true; break;
+                case "--bench-levels": o.BenchLevels = true; break;
+                case "--against":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrEmpty(v) || !Directory.Exists(v))
+                    {
+                        error = $"--against needs a content folder (found '{v}')";
+                        return null;
+                    }
+                    o.Against = v;
+                    break;
+                }
                 case "--demo": o.Demo = true; break;
                 case "--size":
                 {
@@ -266,6 +280,12 @@ public static class CommandLine
             if (options.Headless) { stderr.WriteLine("doorbound: --bench needs a window"); return Usage64; }
             if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } p) { stderr.WriteLine(p); return DesktopRunner.NoDisplay; }
             return Bench.BoxBench.Run(options, FindContent(stderr), stdout, stderr);
+        }
+        if (options.BenchLevels)
+        {
+            if (options.Headless) { stderr.WriteLine("doorbound: --bench-levels needs a window"); return Usage64; }
+            if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } p) { stderr.WriteLine(p); return DesktopRunner.NoDisplay; }
+            return Bench.LevelBench.Run(options, FindContent(stderr), options.Against, stdout, stderr);
         }
 
         string? content = FindContent(stderr);
