@@ -27,7 +27,7 @@ public static class CommandLine
           --help              show this help and exit
           --version           show the version and exit
           --size WxH          window size in pixels (default 1280x720)
-          --fullscreen        start in full screen (F11 toggles, Esc quits)
+          --fullscreen        start in full screen (F11 toggles it)
           --headless          run without a window, with the fixed frame time
           --frames N          stop after N frames of game time (1/60 s each)
           --max-fps N         draw at most N frames a second (1 to 1000, default 60); the game runs
@@ -39,11 +39,17 @@ public static class CommandLine
           --log-level LEVEL   the lines standard output and the log file take: debug, info
                               (default), warning or error; debug adds the game's diagnostic lines
           --scene N           start at build index N (default 0)
-          --msaa MODE         multisampling: auto (default; off on a software OpenGL), on or off
+          --msaa MODE         multisampling: auto (default; off on a software OpenGL), on or off;
+                              without it the settings screen's choice holds
+          --open SCREEN       open a screen at the start: title (the default in a window that is not
+                              scripted), pause, levels or settings
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
           --bench-levels      the frame rate of every level in the window, left alone, with shadows and
                               without; --against FOLDER measures another content folder in turns with it
           --demo              play the shader demo scene instead of the game
+
+        Keys in the window: Esc or P pauses and opens the menu (resume, restart, levels, sound,
+        quit), R restarts the level, M mutes, F11 toggles full screen.
 
         check-content validates every file under the content folder (default: the game's own)
         and lists each problem as file: json.path: message.
@@ -155,6 +161,18 @@ public static class CommandLine
                         return null;
                     }
                     o.Msaa = mode;
+                    o.MsaaGiven = true;
+                    break;
+                }
+                case "--open":
+                {
+                    string? v = Value();
+                    if (!Enum.TryParse<Desktop.Screens.MenuScreen>(v, ignoreCase: true, out var screen) || int.TryParse(v, out _))
+                    {
+                        error = $"--open needs title, pause, levels or settings (found '{v}')";
+                        return null;
+                    }
+                    o.OpenScreen = screen;
                     break;
                 }
                 case "--input":

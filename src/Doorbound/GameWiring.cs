@@ -25,6 +25,7 @@ public static class GameWiring
     {
         kinds.Components.RegisterAssembly(typeof(Kinetta.Kinetta).Assembly).RegisterAssembly(typeof(LevelManager).Assembly);
         kinds.AddNames(Engine.Particles.ParticleEmitter.PresetKind, Confetti.PresetName);
+        kinds.Validators.RegisterParser(Chapters.File, (json, name) => Chapters.Read(json, name));
         // The window reads the shaders: their includes are checked here, so a missing one is not found only in a window.
         kinds.Validators.Register("shaders/", CheckShader);
         return kinds;

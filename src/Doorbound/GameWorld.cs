@@ -41,7 +41,19 @@ public static class GameWorld
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
         content = options.ContentRoot is { } root ? ContentScenes.Install(world, root) : null;
+        if (options.ContentRoot is { } folder) InstallChapters(world, folder);
         if (options.Pointer is { } pointer) world.Pointer.Source = pointer.Attach(world);
         return world;
+    }
+
+    // The chapters file is optional: without it the level select lists the levels alone. A broken one costs one
+    // error line and the game plays on without chapters; check-content reports it in full.
+    private static void InstallChapters(World world, string contentRoot)
+    {
+        string path = Path.Combine(contentRoot, Chapters.File);
+        if (!File.Exists(path)) return;
+        try { Chapters.Install(world, Chapters.Read(RegularFile.ReadAllText(path, RegularFile.ContentLimit), Chapters.File)); }
+        catch (ContentException e) { world.Log.Error($"{e.Errors[0]}; the levels are shown without chapters"); }
+        catch (IOException e) { world.Log.Error($"{Chapters.File} cannot be read: {e.Message}; the levels are shown without chapters"); }
     }
 }

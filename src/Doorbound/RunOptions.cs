@@ -45,6 +45,12 @@ public sealed class RunOptions
     /// <summary>The window's multisampling: auto (off on a software rasteriser), on or off.</summary>
     public Desktop.MsaaMode Msaa { get; set; } = Desktop.MsaaMode.Auto;
 
+    /// <summary>Whether --msaa was given (else the player's setting decides).</summary>
+    public bool MsaaGiven { get; set; }
+
+    /// <summary>A window screen to open at the start (title, pause, levels, settings), for looking at it; null: the title when not scripted.</summary>
+    public Desktop.Screens.MenuScreen? OpenScreen { get; set; }
+
     /// <summary>Play the built-in shader demo instead of the game's scenes.</summary>
     public bool Demo { get; set; }
 

@@ -33,7 +33,8 @@ public sealed class DistanceCamera : Component
 
     protected override void OnStart()
     {
-        if (World.Prefs.GetFloat(ZoomKey) == 0f)
+        // Reduced motion, the player's setting, leaves the close-up out: the level opens in its whole view.
+        if (World.Prefs.GetFloat(ZoomKey) == 0f && World.Prefs.GetInt(SavedValues.ReducedMotionKey) != 1)
         {
             _camera = World.MainCamera;
             if (_camera is not null)

@@ -14,10 +14,12 @@ public sealed class ResultSkip : Component
     [Setting] private float _delay = 0.6f;
 
     private Exit? _exit;
+    private ResultCard? _card;
 
     protected override void OnStart()
     {
         _exit = World.FindFirst<Exit>();
+        _card = World.FindFirst<ResultCard>();
         if (_exit is null) return;
         _exit.OnWin += Ended;
         _exit.OnLose += Ended;
@@ -29,7 +31,8 @@ public sealed class ResultSkip : Component
     public IEnumerator WaitForSkip()
     {
         yield return new WaitSeconds(_delay);
-        while (!World.Pointer.Pressed) yield return null;
+        // A press on one of the result card's buttons is the button's, not a skip.
+        while (!World.Pointer.Pressed || (_card is not null && _card.Covers(World.Pointer.Position))) yield return null;
         World.Scenes.Load(0);
     }
 }

@@ -18,6 +18,30 @@ public static class SavedValues
     /// level keeps the later ones open.</summary>
     public const string ReachedKey = "Reached";
 
+    /// <summary>Every attempt of the game so far: each start of a level, counted by the loader.</summary>
+    public const string AttemptsKey = "Attempts";
+
+    /// <summary>The attempts at the level the counter stands at (TriesAt); 1 on its first.</summary>
+    public const string TriesKey = "Tries";
+
+    /// <summary>The counter the tries are counted for: a win moves the counter, and the tries start again.</summary>
+    public const string TriesAtKey = "TriesAt";
+
+    /// <summary>1 once the ending has been shown, so it shows only the first time the counter passes the last level.</summary>
+    public const string FinishedKey = "Finished";
+
+    /// <summary>1 when the game starts in full screen (F11 and the settings screen set it).</summary>
+    public const string FullScreenKey = "FullScreen";
+
+    /// <summary>The multisampling the window asks for at its next start: 0 auto, 1 on, 2 off.</summary>
+    public const string MultisamplingKey = "Multisampling";
+
+    /// <summary>1 when the player turned shadows off.</summary>
+    public const string ShadowsOffKey = "ShadowsOff";
+
+    /// <summary>1 when the player asked for reduced motion: levels open without the camera's close-up.</summary>
+    public const string ReducedMotionKey = "ReducedMotion";
+
     /// <summary>
     /// "Level" counts from 1 (the first start saves 1, each win adds one) and "Zoom" is only ever 0 or 1. A counter of
     /// 0 or less would make the loader load itself or nothing, which no player could get out of.
@@ -27,5 +51,13 @@ public static class SavedValues
         .Float(ZoomKey, 0f, 1f)
         .Int(VolumeKey, 0, 100)
         .Int(MutedKey, 0, 1)
-        .Int(ReachedKey, 1, int.MaxValue);
+        .Int(ReachedKey, 1, int.MaxValue)
+        .Int(AttemptsKey, 1, int.MaxValue)
+        .Int(TriesKey, 1, int.MaxValue)
+        .Int(TriesAtKey, 1, int.MaxValue)
+        .Int(FinishedKey, 0, 1)
+        .Int(FullScreenKey, 0, 1)
+        .Int(MultisamplingKey, 0, 2)
+        .Int(ShadowsOffKey, 0, 1)
+        .Int(ReducedMotionKey, 0, 1);
 }

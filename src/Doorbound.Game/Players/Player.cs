@@ -49,6 +49,9 @@ public class Player : Killable
     /// <summary>True once a killer has got the character.</summary>
     public bool IsDead => _dead;
 
+    /// <summary>The killer that got the character, once it is dead.</summary>
+    public AbstractKiller? KilledBy { get; private set; }
+
     protected override void OnStart()
     {
         _playerFix = Owner.Add<PlayerFix>();
@@ -159,6 +162,7 @@ public class Player : Killable
         if (_playerFix is null || !_playerFix.Triggering) return;
         if (_dead) return;
         _dead = true;
+        KilledBy = killer;
         if (_run is not null) StopRoutine(_run); // any death stops the run
         if (killer.Owner.Get<SingleTrap>() is not null || killer.Owner.Get<Laser>() is not null)
         {

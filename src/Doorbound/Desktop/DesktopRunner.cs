@@ -23,7 +23,10 @@ public static class DesktopRunner
         }
         // The first level's build pays for compiling its code: done beside the window's making, not after it.
         LevelWarmUp.Start(contentRoot, buildIndex: 1);
-        bool msaa = MsaaChoice.AskBeforeWindow(options.Msaa, Environment.GetEnvironmentVariable, MsaaChoice.HasRenderDevice);
+        var windowSettings = new WindowSettings(world.Prefs);
+        // The player's settings hold unless the command line says otherwise.
+        var msaaMode = options.MsaaGiven ? options.Msaa : windowSettings.Multisampling;
+        bool msaa = MsaaChoice.AskBeforeWindow(msaaMode, Environment.GetEnvironmentVariable, MsaaChoice.HasRenderDevice);
         var flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.SetTraceLogLevel(options.Trace ? TraceLogLevel.None : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -33,8 +36,9 @@ public static class DesktopRunner
             stderr.WriteLine("doorbound: the window could not be opened (no usable display or OpenGL 3.3); run under xvfb-run or use --headless");
             return NoDisplay;
         }
-        MsaaChoice.SettleAfterWindow(options.Msaa, msaa);
-        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        MsaaChoice.SettleAfterWindow(msaaMode, msaa);
+        // Scripted runs keep the window they asked for, whatever the player last chose.
+        if (options.Fullscreen || (windowSettings.FullScreen && !options.Scripted)) Raylib.ToggleFullscreen();
         // Keys are read through the sampler, so raylib's own exit key is off.
         Raylib.SetExitKey(KeyboardKey.Null);
         void Report(string line) => stderr.WriteLine("doorbound: " + line);
@@ -50,7 +54,7 @@ public static class DesktopRunner
         if (mouse is not null) world.Pointer.Source = mouse.Sampler;
         var keys = new KeySampler();
         WindowIcon.Apply();
-        session = new DesktopSession(world, renderer, mouse, keys, pacer, options.Scripted) { ScreenshotFile = options.ScreenshotFile, Errors = stderr };
+        session = new DesktopSession(world, renderer, mouse, keys, pacer, options.Scripted) { ScreenshotFile = options.ScreenshotFile, Errors = stderr, MsaaOn = msaa };
         // Scripted runs (tests, screenshots) stay silent and open no audio device, so their traces match headless ones.
         var audio = options.Scripted ? null : new Audio.RaylibAudio(world.Log, options.Trace ? TraceLogLevel.None : TraceLogLevel.Warning);
         if (audio is { Ready: true })
@@ -64,6 +68,9 @@ public static class DesktopRunner
             world.Screen.Width = Raylib.GetRenderWidth();
             world.Screen.Height = Raylib.GetRenderHeight();
             world.Scenes.LoadNow(options.Scene);
+            // A window a person plays opens on the title screen, over the level it would continue with.
+            var first = options.OpenScreen ?? (options.Scripted || options.Demo ? null : Screens.MenuScreen.Title);
+            if (first is { } screen) session.Open(screen);
             var loop = new FrameLoop(world, session, mouse?.Sampler, options.Frames, options.MaxFps);
             while (!options.Stop.IsCancellationRequested && loop.Frame()) { }
         }

@@ -1,3 +1,4 @@
+using Doorbound.Desktop.Screens;
 using Doorbound.Engine;
 using Doorbound.Engine.Scenes;
 using Doorbound.Game.Flow;
@@ -7,10 +8,10 @@ using Raylib_cs;
 namespace Doorbound.Desktop;
 
 /// <summary>
-/// The window around the game's ticks: the keys (R restart, P and Esc pause, F11, M mute), the pause menu and its
-/// level select, pausing when the window loses focus, the hover highlight and cursor, and the one way a frame is
-/// drawn, paused or not. While paused the world is not ticked (game time stands still, the pointer is not read)
-/// but still drawn, with the menu over it.
+/// The window around the game's ticks: the keys (R restart, P and Esc pause, F11, M mute), the window's screens
+/// (title, pause menu, level select, settings), pausing when the window loses focus, the hover highlight and cursor,
+/// and the one way a frame is drawn, paused or not. While a screen shows the world is not ticked (game time stands
+/// still, the pointer is not read) but still drawn, without its own texts and marks, with the screen over it.
 /// </summary>
 public sealed class DesktopSession : IFrameHost, IDisposable
 {
@@ -20,9 +21,11 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     private readonly KeySampler _keys;
     private readonly FramePacer _pacer;
     private readonly bool _scripted;
-    private readonly PauseMenu _menu = new();
+    private readonly WindowMenus _menu = new();
     private readonly PointerHover _hover = new();
-    private readonly PauseMenuView _view = new();
+    private readonly MenuView _view;
+    private readonly FontMetrics _metrics;
+    private readonly WindowSettings _settings;
     private bool _wasFocused;
     private CursorKind _cursor = CursorKind.Default;
     private System.Numerics.Vector2 _lastMouse;
@@ -36,8 +39,25 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _keys = keys;
         _pacer = pacer;
         _scripted = scripted;
-        world.Scenes.Loaded += _ => _hover.Clear();
+        _view = new MenuView(renderer.Ui.Font);
+        // Without the game's font (a broken content folder) the screens are laid out with raylib's own measures.
+        _metrics = renderer.Ui.Metrics ?? FontMetrics.Fallback;
+        _settings = new WindowSettings(world.Prefs);
+        _menu.SettingsLines = () => _settings.Lines(Sound?.Settings, MsaaOn);
+        renderer.ShadowStrength = _settings.Shadows ? renderer.ShadowStrength : 0f;
+        _shadowStrength = renderer.ShadowStrength > 0 ? renderer.ShadowStrength : 0.55f;
+        world.Scenes.Loaded += _ =>
+        {
+            _hover.Clear();
+            // The result card's Levels button opens the window's level select.
+            if (world.FindFirst<ResultCard>() is { } card) card.OnLevelsChosen += () => Open(MenuScreen.Levels);
+        };
     }
+
+    private readonly float _shadowStrength;
+
+    /// <summary>Whether the window was made with multisampling (the settings screen says when a change waits for the next start).</summary>
+    public bool MsaaOn { get; init; }
 
     /// <summary>The sound: its output, what cues it hears, and its saved settings; null in a silent run.</summary>
     public (Audio.ISoundOutput Output, Audio.GameSounds Cues, Audio.SoundSettings Settings)? Sound { get; set; }
@@ -63,7 +83,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         if (Raylib.WindowShouldClose()) return false;
         _keys.BeginFrame();
         UpdateScreen();
-        if (_keys.Pressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (_keys.Pressed(KeyboardKey.F11)) ToggleFullScreen();
         if (_keys.Pressed(KeyboardKey.M) && Sound is { } sound)
         {
             sound.Settings.ToggleMute();
@@ -112,10 +132,18 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         }
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
+        // Under a screen the level's own texts and the pieces' marks would show through: the screen has the window.
+        _renderer.DrawOverlays = !Paused;
         try { _renderer.Draw(_world); }
         catch (Exception e) { _world.Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}"); }
+        // While a piece is held, the margins where the pointer stops moving it, the one it is in lit.
+        if (!Paused) MarginGlow.Draw(_world);
         if (_world.Scenes.Failure is { } failure) DrawFailure(failure);
-        if (Paused) _view.Draw(_menu, w, h);
+        if (Paused)
+        {
+            var page = _menu.Page;
+            _view.Draw(MenuLayout.Lay(page, w, h, _metrics), w, h, i => _menu.Pointer.Look(page, i));
+        }
         // The screenshot is read back before the frame's buffer swap.
         if (last && ScreenshotFile is { } shot) ExitCode = Screenshot(shot, Errors ?? Console.Error);
         Raylib.EndDrawing();
@@ -139,12 +167,24 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         return choice != SceneFailedScreen.Choice.Quit;
     }
 
-    private void Pause()
+    private void Pause() => Open(MenuScreen.Pause);
+
+    /// <summary>Opens one of the window's screens over the game, which waits while it shows.</summary>
+    public void Open(MenuScreen screen)
     {
-        _menu.Open(LevelControls.Selectable(_world));
+        _menu.ContinueLevel = Math.Max(1, _world.Prefs.GetInt(LevelManager.LevelKey));
+        _menu.Open(screen, LevelControls.Selectable(_world), LevelControls.LevelCount(_world), _world.GetSystem<Chapters>()?.List ?? []);
         _hover.Clear();
         _renderer.Highlighted = null;
         SetCursor(CursorKind.Default);
+        // A mouse resting where a screen opens does not take the keys' choice; moving it does.
+        _lastMouse = Raylib.GetMousePosition();
+    }
+
+    private void ToggleFullScreen()
+    {
+        Raylib.ToggleFullscreen();
+        _settings.FullScreen = Raylib.IsWindowFullscreen();
     }
 
     private void Resume()
@@ -154,37 +194,47 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _mouse?.Sampler.Discard();
     }
 
-    // The menu's answer to this frame's keys (from the given one on, in the order pressed) and clicks; false when
+    // The screen's answer to this frame's keys (from the given one on, in the order pressed) and clicks; false when
     // Quit is chosen.
     private bool MenuInput(int fromKey)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        _menu.SoundLabel = Sound?.Settings.Label ?? "Sound: no device";
         var choice = _menu.Press(MenuKeys(fromKey), out int level);
         var mouse = Raylib.GetMousePosition();
-        int hover = _menu.LineAt(mouse.X, mouse.Y, w, h);
-        // The selection follows the mouse when it moves, and the keys otherwise.
-        if (mouse != _lastMouse) _menu.Select(hover);
+        bool moved = mouse != _lastMouse;
         _lastMouse = mouse;
+        var page = _menu.Page;
+        var widgets = MenuLayout.Lay(page, w, h, _metrics);
+        bool down = false, up = false;
         if (_mouse is not null)
         {
             var r = _mouse.Sampler.Read(0);
-            if (r.Pressed && choice == MenuChoice.None) choice = _menu.Click(mouse.X, mouse.Y, w, h, out level);
+            down = r.Pressed;
+            up = r.Released;
         }
-        SetCursor(hover >= 0 ? CursorKind.Hand : CursorKind.Default);
+        int clicked = _menu.Pointer.Mouse(page, widgets, mouse.X, h - mouse.Y, moved, down, up);
+        if (clicked >= 0 && choice == MenuChoice.None) choice = _menu.Choose(clicked, out level);
+        SetCursor(_menu.Pointer.Hovered >= 0 ? CursorKind.Hand : CursorKind.Default);
         switch (choice)
         {
             case MenuChoice.Resume: Resume(); break;
             case MenuChoice.Restart: Resume(); LevelControls.Restart(_world); break;
             case MenuChoice.PlayLevel: Resume(); LevelControls.Select(_world, level); break;
-            case MenuChoice.Sound:
+            case MenuChoice.Volume or MenuChoice.Mute:
                 if (Sound is { } sound)
                 {
-                    sound.Settings.NextVolume();
+                    if (choice == MenuChoice.Volume) sound.Settings.NextVolume();
+                    else sound.Settings.ToggleMute();
                     sound.Output.SetVolume(sound.Settings.Loudness);
-                    _menu.SoundLabel = sound.Settings.Label;
                 }
                 break;
+            case MenuChoice.FullScreen: ToggleFullScreen(); break;
+            case MenuChoice.Multisampling: _settings.NextMultisampling(); break;
+            case MenuChoice.Shadows:
+                _settings.Shadows = !_settings.Shadows;
+                _renderer.ShadowStrength = _settings.Shadows ? _shadowStrength : 0f;
+                break;
+            case MenuChoice.ReducedMotion: _settings.ReducedMotion = !_settings.ReducedMotion; break;
             case MenuChoice.Quit: return false;
         }
         return true;
@@ -199,8 +249,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
             {
                 case KeyboardKey.Escape: yield return MenuKey.Back; break;
                 case KeyboardKey.P: yield return MenuKey.Resume; break;
-                case KeyboardKey.Up: yield return MenuKey.Up; break;
-                case KeyboardKey.Down: yield return MenuKey.Down; break;
+                case KeyboardKey.Up or KeyboardKey.Left: yield return MenuKey.Up; break;
+                case KeyboardKey.Down or KeyboardKey.Right: yield return MenuKey.Down; break;
                 case KeyboardKey.Enter or KeyboardKey.Space: yield return MenuKey.Choose; break;
             }
         }
@@ -270,6 +320,6 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         }
     }
 
-    /// <summary>Frees the menu's font.</summary>
-    public void Dispose() => _view.Dispose();
+    /// <summary>Nothing of its own to free: the screens draw with the renderer's font.</summary>
+    public void Dispose() { }
 }

@@ -67,8 +67,10 @@ public sealed class FrameLoop
         bool quit = false, done = false;
         if (_host.Paused)
         {
-            // Paused time is not owed: the game goes on from where it stood.
+            // Paused time is not owed: the game goes on from where it stood. A run limited to N ticks that stays
+            // paused (a screen opened for a screenshot) ends after N drawn frames instead of never.
             _ticks.Restart(start);
+            done = _tickLimit is { } n && Frames + 1 >= n;
         }
         else
         {

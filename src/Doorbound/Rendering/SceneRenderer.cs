@@ -63,6 +63,12 @@ public sealed class SceneRenderer : IDisposable
     // Made once: a method group turned into a delegate each frame would allocate.
     private readonly Action<SceneObject> _findLight, _drawObject, _castShadow;
 
+    /// <summary>The canvas drawer, whose font the window's own screens draw and measure with too.</summary>
+    public UiDrawer Ui => _ui;
+
+    /// <summary>Whether the piece marks and the level's canvases are drawn over the scene; off under a menu, which has the screen.</summary>
+    public bool DrawOverlays { get; set; } = true;
+
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -97,7 +103,7 @@ public sealed class SceneRenderer : IDisposable
             }
             _framePrepared.Clear();
             ForEachRoot(world, _drawObject);
-            _marks.Draw(world, cam);
+            if (DrawOverlays) _marks.Draw(world, cam);
             End3D();
             if (_shadowsThisFrame)
             {
@@ -106,7 +112,7 @@ public sealed class SceneRenderer : IDisposable
                 Rlgl.ActiveTextureSlot(0);
             }
         }
-        _ui.Draw(world);
+        if (DrawOverlays) _ui.Draw(world);
     }
 
     /// <summary>The camera's clear: flat, or a gradient from its top colour down to its background colour.</summary>

@@ -20,9 +20,15 @@ public class LevelSolutionTests
         Assert.Equal($"Level {level} started", events[0]);
         int won = events.IndexOf($"Level {level} completed!");
         Assert.True(won > 0, string.Join(" | ", events));
-        Assert.Equal($"Level {level + 1} started", events.ElementAtOrDefault(won + 1));
         // This level's failure only: the next level plays on untouched, and in some of them the enemies shoot.
         Assert.DoesNotContain($"Level {level} failed!", events);
+        if (level == LevelSet.LevelScenes.Count)
+        {
+            // Past the last level the loader shows the ending and waits for a press (Flow/EndingTests).
+            Assert.Equal(won + 1, events.Count);
+            return;
+        }
+        Assert.Equal($"Level {level + 1} started", events.ElementAtOrDefault(won + 1));
         // The reload comes five seconds (300 frames) after the win.
         var frames = run.Events.Select(e => e.Frame).ToList();
         Assert.InRange(frames[won + 1] - frames[won], 299, 302);

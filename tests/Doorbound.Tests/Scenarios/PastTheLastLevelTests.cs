@@ -20,6 +20,7 @@ public sealed class PastTheLastLevelTests
         using var s = Scenario.Empty();
         s.World.Prefs.SetInt(LevelManager.LevelKey, counter);
         s.World.Prefs.SetFloat(Doorbound.Game.Cameras.DistanceCamera.ZoomKey, 1f);
+        s.World.Prefs.SetInt(SavedValues.FinishedKey, 1); // the ending has been seen (Flow/EndingTests)
         int Loaded()
         {
             s.World.Scenes.LoadNow(0);

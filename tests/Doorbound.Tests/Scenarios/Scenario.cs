@@ -239,6 +239,8 @@ public sealed class Scenario : IDisposable
 
     public void Dispose()
     {
+        // Saves run in the background: none may still be writing when a test removes the folder of its file.
+        World.Prefs.Flush();
         World.Analytics.Shutdown();
         if (_ownsAnalytics) FlurryStart.instance = null;
     }
