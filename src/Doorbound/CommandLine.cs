@@ -45,7 +45,8 @@ public static class CommandLine
                               scripted), pause, levels or settings
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
           --bench-levels      the frame rate of every level in the window, left alone, with shadows and
-                              without; --against FOLDER measures another content folder in turns with it
+                              without (--scene N: that level alone); --against FOLDER measures another
+                              content folder in turns with it
           --demo              play the shader demo scene instead of the game
 
         Keys in the window: Esc or P pauses and opens the menu (resume, restart, levels, sound,

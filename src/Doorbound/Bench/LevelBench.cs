@@ -8,7 +8,7 @@ namespace Doorbound.Bench;
 
 /// <summary>
 /// The frame rate of every level of the build order in the window, each left alone from its start (no close-up),
-/// drawn as fast as the machine allows, with the sun's shadows and without. Given another content folder (another
+/// drawn as fast as the machine allows, with the sun's shadows and without (or one level, given --scene N). Given another content folder (another
 /// look of the same levels), both are measured in the same window, taking turns in short blocks so that a change
 /// in a shared machine's load falls on both alike. Also counts the bytes a tick of the level allocates.
 /// </summary>
@@ -38,11 +38,13 @@ public static class LevelBench
         try
         {
             int levels = looks.Min(l => l.Levels);
+            // --scene N measures that level alone.
+            int from = options.Scene > 0 ? Math.Min(options.Scene, levels) : 1, to = options.Scene > 0 ? from : levels;
             stdout.WriteLine($"bench-levels: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, multisampling {(msaa ? "4x" : "off")}, " +
                              $"{Turn * Turns} frames each way per level in turns of {Turn}; this = {content}" +
                              (against is null ? "" : $", other = {against}"));
             stdout.WriteLine("level  scene                   " + string.Join("  ", looks.Select(l => $"{l.Name,5} shadows  {l.Name,5} plain")) + "  bytes/tick");
-            for (int level = 1; level <= levels; level++)
+            for (int level = from; level <= to; level++)
             {
                 foreach (var l in looks) l.Open(level);
                 for (int i = 0; i < Warmup; i++)
