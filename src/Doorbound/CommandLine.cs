@@ -45,8 +45,8 @@ public static class CommandLine
                               scripted), pause, levels or settings
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
           --bench-levels      the frame rate of every level in the window, left alone, with shadows and
-                              without (--scene N: that level alone); --against FOLDER measures another
-                              content folder in turns with it
+                              without (--scene N: that level alone); --against FOLDER (again for more)
+                              measures other content folders in turns with it
           --demo              play the shader demo scene instead of the game
 
         Keys in the window: Esc or P pauses and opens the menu (resume, restart, levels, sound,
@@ -91,7 +91,7 @@ public static class CommandLine
                         error = $"--against needs a content folder (found '{v}')";
                         return null;
                     }
-                    o.Against = v;
+                    o.Against.Add(v);
                     break;
                 }
                 case "--demo": o.Demo = true; break;
