@@ -26,8 +26,7 @@ void main()
     vec3 albedo;
     if (f.z > 0.5 && f.z < 1.5 && fragLocal.y > 0.0)
     {
-        float speckle = noise2(f.xy * 5.0) * 0.6 + noise2(f.xy * 21.0) * 0.4;
-        albedo = _Color.rgb * (0.88 + 0.24 * speckle);
+        albedo = _Color.rgb * (0.88 + 0.24 * noise2(f.xy * 9.0));
         if (_Tile > 0.0)
         {
             vec3 b = blocks(f.xy, vec2(_Tile));
@@ -44,14 +43,12 @@ void main()
         {
             vec3 b = blocks(vec2(along, fragWorld.y), vec2(_Block, _Block * 0.5));
             albedo = _Color2.rgb * (0.86 + 0.22 * hash12(b.xy + 17.0));
-            albedo *= 0.94 + 0.1 * noise2(vec2(along, fragWorld.y) * 7.0);
             albedo = mix(albedo, _Color3.rgb, seam(b.z, 0.02));
         }
         else
         {
             float layer = noise2(vec2(along * 0.35, fragWorld.y * 2.6));
             albedo = mix(_Color2.rgb, _Color3.rgb, smoothstep(0.55, 0.8, layer) * 0.6);
-            albedo *= 0.9 + 0.16 * noise2(vec2(along, fragWorld.y) * 9.0);
             vec2 cell = floor(vec2(along, fragWorld.y) * 2.5);
             vec2 in_cell = fract(vec2(along, fragWorld.y) * 2.5) - 0.5;
             float stone = step(0.82, hash12(cell)) * (1.0 - smoothstep(0.12, 0.18, length(in_cell * vec2(1.0, 1.6))));
@@ -59,7 +56,7 @@ void main()
         }
         if (_Lip > 0.0)
         {
-            float ragged = _Lip * (0.7 + 0.6 * noise2(vec2(along * 6.0, 0.5)));
+            float ragged = _Lip * (0.7 + 0.6 * noise1(along * 6.0));
             albedo = mix(albedo, _Color.rgb * 0.85, 1.0 - smoothstep(ragged - 0.01, ragged + 0.01, below));
         }
     }

@@ -27,6 +27,14 @@ float hash12(vec2 p)
     return fract((q.x + q.y) * q.z);
 }
 
+// Value noise along a line: half the lookups of noise2, for what varies one way only.
+float noise1(float x)
+{
+    float i = floor(x);
+    float f = fract(x);
+    return mix(hash12(vec2(i, 0.5)), hash12(vec2(i + 1.0, 0.5)), f * f * (3.0 - 2.0 * f));
+}
+
 float noise2(vec2 p)
 {
     vec2 i = floor(p);
