@@ -54,7 +54,10 @@ public static class DesktopRunner
         if (mouse is not null) world.Pointer.Source = mouse.Sampler;
         var keys = new KeySampler();
         WindowIcon.Apply();
-        session = new DesktopSession(world, renderer, mouse, keys, pacer, options.Scripted) { ScreenshotFile = options.ScreenshotFile, Errors = stderr, MsaaOn = msaa };
+        session = new DesktopSession(world, renderer, mouse, keys, pacer, options.Scripted)
+        {
+            ScreenshotFile = options.ScreenshotFile, Errors = stderr, MsaaOn = msaa, ContentRoot = options.Demo ? null : contentRoot,
+        };
         // Scripted runs (tests, screenshots) stay silent and open no audio device, so their traces match headless ones.
         var audio = options.Scripted ? null : new Audio.RaylibAudio(world.Log, options.Trace ? TraceLogLevel.None : TraceLogLevel.Warning);
         if (audio is { Ready: true })
@@ -69,7 +72,8 @@ public static class DesktopRunner
             world.Screen.Height = Raylib.GetRenderHeight();
             world.Scenes.LoadNow(options.Scene);
             // A window a person plays opens on the title screen, over the level it would continue with.
-            var first = options.OpenScreen ?? (options.Scripted || options.Demo ? null : Screens.MenuScreen.Title);
+            var first = options.OpenScreen ?? (options.Scripted || options.Demo || options.Edit ? null : Screens.MenuScreen.Title);
+            if (options.Edit) session.OpenEditor(options.EditFile);
             if (first is { } screen) session.Open(screen);
             var loop = new FrameLoop(world, session, mouse?.Sampler, options.Frames, options.MaxFps);
             while (!options.Stop.IsCancellationRequested && loop.Frame()) { }

@@ -9,18 +9,30 @@ public sealed class KeySampler
     {
         KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.R, KeyboardKey.P, KeyboardKey.M,
         KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Enter, KeyboardKey.Space,
+        // The level editor's.
+        KeyboardKey.Z, KeyboardKey.Y, KeyboardKey.S, KeyboardKey.G, KeyboardKey.A, KeyboardKey.C, KeyboardKey.V,
+        KeyboardKey.Delete, KeyboardKey.Backspace, KeyboardKey.F5, KeyboardKey.KpEnter,
+        // A modifier pressed and let go within one poll (a key sent by a script) shows only here, before its key.
+        KeyboardKey.LeftControl, KeyboardKey.RightControl, KeyboardKey.LeftShift, KeyboardKey.RightShift,
     };
 
     // In the order they went down, each key once a frame.
     private readonly List<KeyboardKey> _gathering = new();
     private readonly List<KeyboardKey> _frame = new();
+    private readonly System.Text.StringBuilder _typing = new();
 
     /// <summary>Reads which watched keys went down in the latest poll.</summary>
     public void Sample()
     {
         // raylib's queue of presses holds a key that went down and up again within one poll; its key state does not.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (Array.IndexOf(Watched, (KeyboardKey)k) >= 0 && !_gathering.Contains((KeyboardKey)k)) _gathering.Add((KeyboardKey)k);
+        {
+            // Backspaces each take a character away, so they are counted; any other key counts once a frame.
+            var key = (KeyboardKey)k;
+            if (Array.IndexOf(Watched, key) >= 0 && (key == KeyboardKey.Backspace || !_gathering.Contains(key))) _gathering.Add(key);
+        }
+        // The characters typed are cleared at every poll as well: gathered here, they are the frame's text.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _typing.Append(char.ConvertFromUtf32(c));
     }
 
     /// <summary>Starts a frame: the keys gathered since the last one become this frame's.</summary>
@@ -29,7 +41,12 @@ public sealed class KeySampler
         _frame.Clear();
         _frame.AddRange(_gathering);
         _gathering.Clear();
+        Typed = _typing.ToString();
+        _typing.Clear();
     }
+
+    /// <summary>The text typed since the last frame (what the keys make, for a name or a number being typed).</summary>
+    public string Typed { get; private set; } = "";
 
     /// <summary>The watched keys that went down since the last frame, in the order they did.</summary>
     public IReadOnlyList<KeyboardKey> Presses => _frame;

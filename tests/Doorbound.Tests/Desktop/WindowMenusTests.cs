@@ -64,8 +64,10 @@ public sealed class WindowMenusTests
         Assert.Equal(GameChapters.Select(c => c.Name).Append(null), page.Groups.Select(g => g.Header));
         Assert.Equal(Enumerable.Range(8, 5).Select(n => n.ToString()), page.Groups[1].Buttons.Select(b => b.Label));
         Assert.Equal(Enumerable.Range(1, 29).Select(n => n <= 9), page.Buttons.Take(29).Select(b => b.Enabled));
-        // The keys start on the highest level reached and pass over the locked ones to Back.
+        // The keys start on the highest level reached and pass over the locked ones to the player's own levels and Back.
         Assert.Equal("9", page.Buttons[menus.Pointer.Selected].Label);
+        menus.Move(1);
+        Assert.Equal("Your levels", page.Buttons[menus.Pointer.Selected].Label);
         menus.Move(1);
         Assert.Equal("Back", page.Buttons[menus.Pointer.Selected].Label);
         Assert.Equal(MenuChoice.Resume, menus.ChooseSelected(out _)); // opened on its own, Back goes to the game
@@ -89,7 +91,7 @@ public sealed class WindowMenusTests
     public void Keys_walk_from_the_pause_menu_into_the_level_select_and_back_to_where_they_were()
     {
         var menus = Menus(MenuScreen.Pause, selectable: 3);
-        Assert.Equal(["Resume", "Restart", "Levels", "Settings", "Quit"], menus.Page.Buttons.Select(b => b.Label));
+        Assert.Equal(["Resume", "Restart", "Levels", "Editor", "Settings", "Quit"], menus.Page.Buttons.Select(b => b.Label));
         menus.Move(-1);
         Assert.Equal(MenuChoice.Quit, menus.ChooseSelected(out _)); // up from the first wraps to Quit
         menus.Move(1);
