@@ -300,7 +300,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _menu.OwnLevelsMessage = null;
         Resume();
         _editor?.Session.Leave();
-        _world.Scenes.Load(own.Index);
+        // At once: a load asked for now would come after the one the loader, not yet started, asks for in its first frame.
+        _world.Scenes.LoadNow(own.Index);
     }
 
     private IEnumerable<MenuKey> MenuKeys(int from)

@@ -108,6 +108,30 @@ public sealed class WindowMenusTests
     }
 
     [Fact]
+    public void The_editor_opens_from_the_title_and_the_pause_menu_and_the_players_own_levels_are_played_from_their_page()
+    {
+        foreach (var screen in new[] { MenuScreen.Title, MenuScreen.Pause })
+        {
+            var menus = Menus(screen);
+            int editor = menus.Page.Buttons.ToList().FindIndex(b => b.Label == "Editor");
+            Assert.Equal(MenuChoice.Editor, menus.Choose(editor, out _));
+        }
+
+        var own = Menus(MenuScreen.Levels);
+        own.OwnLevelNames = () => ["tower", "zigzag"];
+        Assert.Equal(MenuChoice.None, own.Choose(own.Page.Buttons.ToList().FindIndex(b => b.Label == "Your levels"), out _));
+        Assert.Equal(MenuScreen.OwnLevels, own.Screen);
+        Assert.Equal(["tower", "zigzag", "Back"], own.Page.Buttons.Select(b => b.Label));
+        Assert.Equal(MenuChoice.PlayOwnLevel, own.Choose(1, out _));
+        Assert.Equal(1, own.ChosenOwnLevel);
+        // A level that could not be played says why on the page; Back returns to the level select, on "Your levels".
+        own.OwnLevelsMessage = "zigzag.json: the level has no door";
+        Assert.Equal(["zigzag.json: the level has no door"], own.Page.Lines);
+        Assert.Equal(MenuChoice.None, own.Back());
+        Assert.Equal("Your levels", own.Page.Buttons[own.Pointer.Selected].Label);
+    }
+
+    [Fact]
     public void A_click_chooses_only_when_let_go_over_the_button_it_went_down_on()
     {
         var menus = Menus(MenuScreen.Pause);
