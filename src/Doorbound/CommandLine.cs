@@ -24,6 +24,7 @@ public static class CommandLine
                doorbound play FILE [options]
                doorbound edit [FILE] [options]
                doorbound check-content [folder]
+               doorbound lab solve|explore|all ...   (doorbound lab --help)
 
         Options:
           --help              show this help and exit
@@ -37,6 +38,8 @@ public static class CommandLine
           --input FILE        scripted pointer: a JSON list of {frame, kind, x, y} (screen pixels, origin
                               lower left), or a solution by object name and world position (docs/CONTENT.md)
           --screenshot FILE   write a PNG of the last frame (needs a window)
+          --fps               at the end of a window run, print the frames drawn a second after its
+                              first second of game time (with --max-fps 1000 and --frames: a level's cost)
           --trace             print every log line as one JSON line on standard output
           --log-level LEVEL   the lines standard output and the log file take: debug, info
                               (default), warning or error; debug adds the game's diagnostic lines
@@ -86,6 +89,7 @@ public static class CommandLine
                 case "--trace": o.Trace = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--demo": o.Demo = true; break;
+                case "--fps": o.ReportFps = true; break;
                 case "--size":
                 {
                     string? v = Value();
@@ -185,6 +189,11 @@ public static class CommandLine
             error = "--max-fps caps a window's drawing: it cannot be used with --headless";
             return null;
         }
+        if (o.Headless && o.ReportFps)
+        {
+            error = "--fps measures a window's drawing: it cannot be used with --headless";
+            return null;
+        }
         if (o.Headless && o.ScreenshotFile is not null)
         {
             error = "--screenshot needs a window: it cannot be used with --headless";
@@ -235,6 +244,7 @@ public static class CommandLine
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
+        if (args.Length > 0 && args[0] == "lab") return Lab.LabCommand.Run(args[1..], stdout, stderr);
         if (args.Length > 0 && args[0] == "check-content")
         {
             if (args.Length > 2)

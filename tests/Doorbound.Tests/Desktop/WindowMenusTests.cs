@@ -75,11 +75,12 @@ public sealed class WindowMenusTests
 
     // The keys of one frame, in the order pressed (a slow window gathers several), and what they choose.
     [Theory]
-    [InlineData("Down Choose", MenuChoice.Restart, 0)]
-    [InlineData("Down Down Choose Up Choose", MenuChoice.PlayLevel, 2)] // into the level select (on 3, the highest), then 2
+    [InlineData("Down Choose", MenuChoice.Hint, 0)]
+    [InlineData("Down Down Choose", MenuChoice.Restart, 0)]
+    [InlineData("Down Down Down Choose Up Choose", MenuChoice.PlayLevel, 2)] // into the level select (on 3, the highest), then 2
     [InlineData("Choose Down Choose", MenuChoice.Resume, 0)]              // the keys after a choice are left alone
     [InlineData("Up Back", MenuChoice.Resume, 0)]
-    [InlineData("Down Down Choose Back Up Choose", MenuChoice.Restart, 0)] // back from the level select on Levels, up to Restart
+    [InlineData("Down Down Down Choose Back Up Choose", MenuChoice.Restart, 0)] // back from the level select on Levels, up to Restart
     public void The_keys_of_one_frame_act_in_the_order_they_were_pressed(string keys, MenuChoice expected, int expectedLevel)
     {
         var menus = Menus(MenuScreen.Pause, selectable: 3);
@@ -91,9 +92,10 @@ public sealed class WindowMenusTests
     public void Keys_walk_from_the_pause_menu_into_the_level_select_and_back_to_where_they_were()
     {
         var menus = Menus(MenuScreen.Pause, selectable: 3);
-        Assert.Equal(["Resume", "Restart", "Levels", "Editor", "Settings", "Quit"], menus.Page.Buttons.Select(b => b.Label));
+        Assert.Equal(["Resume", "Hint", "Restart", "Levels", "Editor", "Settings", "Quit"], menus.Page.Buttons.Select(b => b.Label));
         menus.Move(-1);
         Assert.Equal(MenuChoice.Quit, menus.ChooseSelected(out _)); // up from the first wraps to Quit
+        menus.Move(1);
         menus.Move(1);
         menus.Move(1);
         menus.Move(1);
@@ -141,7 +143,7 @@ public sealed class WindowMenusTests
         float x = restart.X + restart.Width / 2, y = restart.Y + restart.Height / 2;
 
         Assert.Equal(-1, menus.Pointer.Mouse(menus.Page, widgets, x, y, moved: true, down: true, up: false));
-        Assert.Equal(ButtonLook.Pressed, menus.Pointer.Look(menus.Page, 1));
+        Assert.Equal(ButtonLook.Pressed, menus.Pointer.Look(menus.Page, 2));
         // Slid off onto Quit and let go there: nothing is chosen.
         Assert.Equal(-1, menus.Pointer.Mouse(menus.Page, widgets, x, quit.Y + 2, moved: true, down: false, up: true));
         // Down and up on Restart: chosen.

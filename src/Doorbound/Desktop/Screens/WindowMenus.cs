@@ -6,7 +6,7 @@ namespace Doorbound.Desktop.Screens;
 public enum MenuScreen { Title, Pause, Levels, Settings, OwnLevels }
 
 /// <summary>What a choice in the window's screens asks of the session (navigation between screens stays inside).</summary>
-public enum MenuChoice { None, Resume, Restart, PlayLevel, Quit, Volume, Mute, FullScreen, Multisampling, Shadows, ReducedMotion, Editor, PlayOwnLevel }
+public enum MenuChoice { None, Resume, Restart, PlayLevel, Quit, Volume, Mute, FullScreen, Multisampling, Shadows, ReducedMotion, Hint, Editor, PlayOwnLevel }
 
 /// <summary>What a key does on the window's screens: Esc goes back, P resumes, the arrows move, Enter or Space chooses.</summary>
 public enum MenuKey { Back, Resume, Up, Down, Choose }
@@ -71,7 +71,7 @@ public sealed class WindowMenus
             new(ContinueLevel > 1 ? $"Continue: level {ContinueLevel}" : "Play", "continue"),
             new("Levels", "levels"), new("Editor", "editor"), new("Settings", "settings"), new("Quit", "quit")], Hint),
         MenuScreen.Pause => MenuPage.Column("Paused", [], [
-            new("Resume", "resume"), new("Restart", "restart"), new("Levels", "levels"), new("Editor", "editor"),
+            new("Resume", "resume"), new("Hint", "hint"), new("Restart", "restart"), new("Levels", "levels"), new("Editor", "editor"),
             new("Settings", "settings"), new("Quit", "quit")], Hint),
         MenuScreen.Levels => LevelsPage(),
         MenuScreen.OwnLevels => OwnLevelsPage(),
@@ -152,6 +152,7 @@ public sealed class WindowMenus
         {
             case "continue" or "resume": return MenuChoice.Resume;
             case "restart": return MenuChoice.Restart;
+            case "hint": return MenuChoice.Hint;
             case "quit": return MenuChoice.Quit;
             case "levels": Go(MenuScreen.Levels); return MenuChoice.None;
             case "settings": Go(MenuScreen.Settings); return MenuChoice.None;
