@@ -294,7 +294,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _library ??= new ContentLibrary(ContentRoot, GameWiring.ContentKinds());
         if (_editor is null)
         {
-            var session = new EditSession(_world, _library, new LevelEditor(_library, LevelFiles.Folder));
+            var session = new EditSession(_world, _library, new LevelEditor(_library, LevelFiles.Folder)) { Prover = new Editor.Proof.LevelProver(ContentRoot) };
             _editor = new EditorWindow(_world, session, _renderer.Ui.Font);
         }
         if (file is not null) _editor.Session.OpenFile(file);

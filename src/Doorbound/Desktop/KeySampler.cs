@@ -10,7 +10,7 @@ public sealed class KeySampler
         KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.R, KeyboardKey.P, KeyboardKey.M, KeyboardKey.H,
         KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Enter, KeyboardKey.Space,
         // The level editor's.
-        KeyboardKey.Z, KeyboardKey.Y, KeyboardKey.S, KeyboardKey.G, KeyboardKey.A, KeyboardKey.C, KeyboardKey.V,
+        KeyboardKey.Z, KeyboardKey.Y, KeyboardKey.S, KeyboardKey.G, KeyboardKey.A, KeyboardKey.C, KeyboardKey.V, KeyboardKey.L,
         KeyboardKey.Delete, KeyboardKey.Backspace, KeyboardKey.F5, KeyboardKey.KpEnter,
         // A modifier pressed and let go within one poll (a key sent by a script) shows only here, before its key.
         KeyboardKey.LeftControl, KeyboardKey.RightControl, KeyboardKey.LeftShift, KeyboardKey.RightShift,

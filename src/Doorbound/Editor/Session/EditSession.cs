@@ -1,5 +1,6 @@
 using System.Text;
 using Doorbound.Editor.Model;
+using Doorbound.Editor.Proof;
 using Doorbound.Engine;
 using Doorbound.Engine.Content;
 using Doorbound.Engine.Maths;
@@ -10,7 +11,7 @@ using Doorbound.Game.Flow;
 namespace Doorbound.Editor.Session;
 
 /// <summary>What a key asks of the editor while a level is edited.</summary>
-public enum EditorAction { Undo, Redo, ToggleSnap, Turn, Delete, PlayTest, RailAxis, NextColour, Deselect, CloseUpFromView }
+public enum EditorAction { Undo, Redo, ToggleSnap, Turn, Delete, PlayTest, RailAxis, NextColour, Deselect, CloseUpFromView, Prove }
 
 /// <summary>
 /// The level editor in a world, without a window: the level being edited shown in the world as the game builds it
@@ -87,6 +88,25 @@ public sealed class EditSession
         if (!Editing) return;
         ViewShift = new Vec2(Math.Clamp(ViewShift.X + by.X, -20, 20), Math.Clamp(ViewShift.Y + by.Y, -20, 20));
         PlaceView();
+    }
+
+    /// <summary>Proves the level with the lab on a worker thread; null where the editor has no content folder to give it.</summary>
+    public LevelProver? Prover { get; init; }
+
+    /// <summary>The last proof the prover finished (it may be of an earlier state of the level), or null.</summary>
+    public LevelProof? Proof { get; private set; }
+
+    /// <summary>Whether the last proof is of the level as it stands and found a win: what a proven save needs.</summary>
+    public bool Proven => Proof is { Steps: not null } p && ReferenceEquals(p.Level, Editor.Level);
+
+    /// <summary>What the prover says: how a proof is going, or what the last one found (and whether it is of an earlier level).</summary>
+    public string? ProofLine => Prover is { Running: true } ? Prover.Progress
+        : Proof is { } p ? p.Summary + (ReferenceEquals(p.Level, Editor.Level) ? "" : " (of the level before its last edits)") : null;
+
+    /// <summary>Takes the prover's answer once it is there (called every frame; it never waits).</summary>
+    public void Poll()
+    {
+        if (Prover is { Running: false } prover && prover.Take() is { } proof) Proof = proof;
     }
 
     /// <summary>The build index the level is played at.</summary>
@@ -195,6 +215,7 @@ public sealed class EditSession
             EditorAction.RailAxis => Selected is { } r && Editor.Level.Find(r) is { } piece
                                      && Editor.SetRailAxis(r, Edits.RailAxis(piece, Editor.Palette) == 'x' ? 'y' : 'x'),
             EditorAction.CloseUpFromView => CloseUpFromView(),
+            EditorAction.Prove => StartProof(),
             EditorAction.NextColour => Selected is { } c && Editor.Level.Find(c) is { } end
                                        && Editor.SetColour(c, NextColour(Edits.ColourOf(end, Editor.Palette))),
             _ => false,
@@ -205,6 +226,16 @@ public sealed class EditSession
         // A piece an undo took away is no longer selected.
         if (Selected is { } s && Editor.Level.Find(s) is null) Selected = null;
         if (changed) Show();
+    }
+
+    // Only a level the checks pass is handed to the lab: a refusal is said at its pieces, as a refused save's is.
+    private bool StartProof()
+    {
+        if (Prover is null || Prover.Running) return false;
+        string name = Editor.Name.Length > 0 ? Editor.Name : "level";
+        if (!Editor.CheckForSave(name)) return false;
+        Prover.Start(Editor.Level, name, Editor.Text);
+        return false;
     }
 
     // The level opens in what the editor's view shows now: the close-up a player sees before their first press.
@@ -218,12 +249,17 @@ public sealed class EditSession
     private static string NextColour(string colour) =>
         Palette.Colours[(Math.Max(0, Palette.Colours.ToList().IndexOf(colour)) + 1) % Palette.Colours.Count];
 
-    /// <summary>Starts typing the name to save the level under (its current name to begin with).</summary>
-    public void StartNaming()
+    /// <summary>
+    /// Starts typing the name to save the level under (its current name to begin with); proven, the save keeps the
+    /// lab's solution beside the level, and is refused while the level as it stands has not been proven.
+    /// </summary>
+    public void StartNaming(bool proven = false)
     {
         if (!Editing) return;
         _dragging = null;
-        Entry = new TextEntry(TextPurpose.Name, Editor.Name.Length > 0 ? Editor.Name : "my-level", null);
+        var purpose = proven ? TextPurpose.ProvenName : TextPurpose.Name;
+        Entry = new TextEntry(purpose, Editor.Name.Length > 0 ? Editor.Name : "my-level", null);
+        Entry = Entry with { Problem = ProblemOf(Entry) };
     }
 
     /// <summary>Starts typing a value for one of the selected piece's settings (its value now to begin with).</summary>
@@ -253,10 +289,12 @@ public sealed class EditSession
     {
         if (Entry is not { } e) return;
         if (!accept) { Entry = null; return; }
-        if (e.Purpose == TextPurpose.Name)
+        if (e.Purpose is TextPurpose.Name or TextPurpose.ProvenName)
         {
+            if (ProblemOf(e) is { } problem) { Entry = e with { Problem = problem }; return; }
             Directory.CreateDirectory(Editor.Folder);
-            if (Editor.Save(e.Text)) Entry = null;
+            bool saved = e.Purpose == TextPurpose.ProvenName ? Editor.SaveProven(e.Text, Proof!.SolutionText(e.Text)!) : Editor.Save(e.Text);
+            if (saved) Entry = null;
             else Entry = e with { Problem = Editor.Problems.Count > 0 ? null : Editor.Status };
             // A refused save shows its problems at their pieces; the name stays to be typed again.
             if (Editor.Problems.Count > 0) Entry = null;
@@ -276,7 +314,8 @@ public sealed class EditSession
 
     private string? ProblemOf(TextEntry e)
     {
-        if (e.Purpose == TextPurpose.Name) return LevelFiles.NameProblem(e.Text);
+        if (e.Purpose == TextPurpose.ProvenName && !Proven) return "Prove the level as it stands first (L)";
+        if (e.Purpose is TextPurpose.Name or TextPurpose.ProvenName) return LevelFiles.NameProblem(e.Text);
         if (Setting(e) is not { } s || Editor.Level.Find(Selected!.Value) is not { } piece) return null;
         s.Apply(piece, e.Text, out var problem);
         return problem;
@@ -346,7 +385,7 @@ public sealed class EditSession
 }
 
 /// <summary>What typed text is for.</summary>
-public enum TextPurpose { Name, Setting }
+public enum TextPurpose { Name, ProvenName, Setting }
 
 /// <summary>Text being typed: what for, the text so far, why it would be refused (null: it would be taken), and which setting.</summary>
 public sealed record TextEntry(TextPurpose Purpose, string Text, string? Problem, int Setting = 0);

@@ -68,7 +68,8 @@ public sealed class EditorWindow
                 case KeyboardKey.Escape: return true;
                 case KeyboardKey.Z when ctrl: Session.Act(shift ? EditorAction.Redo : EditorAction.Undo); break;
                 case KeyboardKey.Y when ctrl: Session.Act(EditorAction.Redo); break;
-                case KeyboardKey.S when ctrl: Session.StartNaming(); break;
+                case KeyboardKey.S when ctrl: Session.StartNaming(proven: shift); break;
+                case KeyboardKey.L: Session.Act(EditorAction.Prove); break;
                 case KeyboardKey.G: Session.Act(EditorAction.ToggleSnap); break;
                 case KeyboardKey.R: Session.Act(EditorAction.Turn); break;
                 case KeyboardKey.A: Session.Act(EditorAction.RailAxis); break;
@@ -115,6 +116,7 @@ public sealed class EditorWindow
         else if (id.StartsWith("tool:", StringComparison.Ordinal) && Enum.TryParse<EditorAction>(id[5..], out var action)) Session.Act(action);
         else if (id.StartsWith("set:", StringComparison.Ordinal)) Session.StartSetting(int.Parse(id.AsSpan(4)));
         else if (id == "save") Session.StartNaming();
+        else if (id == "save-proven") Session.StartNaming(proven: true);
         else if (id == "play") Session.Act(EditorAction.PlayTest);
     }
 
@@ -133,6 +135,7 @@ public sealed class EditorWindow
     /// <summary>Draws the editor over the level (while editing), or the play-test's reminder of the way back.</summary>
     public void Draw()
     {
+        Session.Poll();
         int w = _world.Screen.Width, h = _world.Screen.Height;
         if (Session.PlayTesting)
         {
@@ -160,9 +163,9 @@ public sealed class EditorWindow
             Text(label, b.X + 6, b.Y + 2, b.Height * 0.62f, Ink);
         }
         DrawSettings(w, mouse);
-        string status = Session.Entry is { Purpose: TextPurpose.Name } e
-            ? $"Save as: {e.Text}_    Enter saves, Esc cancels" + (e.Problem is { } p ? "    " + p : "")
-            : Session.Editor.Status + (Session.Editor.Unsaved ? "    (not saved)" : "");
+        string status = Session.Entry is { Purpose: TextPurpose.Name or TextPurpose.ProvenName } e
+            ? $"{(e.Purpose == TextPurpose.ProvenName ? "Save proven as" : "Save as")}: {e.Text}_    Enter saves, Esc cancels" + (e.Problem is { } p ? "    " + p : "")
+            : Session.Editor.Status + (Session.Editor.Unsaved ? "    (not saved)" : "") + (Session.ProofLine is { } proof ? "    " + proof : "");
         Bar(EditorLayout.PaletteWidth, h - EditorLayout.BarHeight, w - EditorLayout.PaletteWidth, status,
             Session.Entry?.Problem is not null || Session.Editor.Problems.Count > 0 ? Trouble : Ink);
     }
