@@ -115,7 +115,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         if (_editor is { Session.Editing: true } editor)
         {
             // Esc with nothing to cancel opens the pause menu over the editor.
-            if (editor.Input(_keys.Presses, _keys.Typed, _mouse?.Sampler.Read(0))) Pause();
+            if (editor.Input(_keys, _mouse?.Sampler.Read(0))) Pause();
             return true;
         }
         if (_editor is { Session.PlayTesting: true } testing && _keys.Pressed(KeyboardKey.F5))
@@ -170,7 +170,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         // Under a screen the level's own texts and the pieces' marks would show through: the screen has the window.
-        _renderer.DrawOverlays = !_menu.IsOpen;
+        // The editor shows the level as it is made, without the texts of a level being played.
+        _renderer.DrawOverlays = !_menu.IsOpen && _editor?.Session.Editing != true;
         try { _renderer.Draw(_world); }
         catch (Exception e) { _world.Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}"); }
         // While a piece is held, the margins where the pointer stops moving it, the one it is in lit.

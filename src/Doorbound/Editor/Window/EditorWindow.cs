@@ -42,11 +42,10 @@ public sealed class EditorWindow
     /// The keys pressed this frame (in order), the text they typed and the mouse while editing. Returns true when Esc was pressed with nothing
     /// to cancel, so the window's pause menu opens over the editor.
     /// </summary>
-    public bool Input(IReadOnlyList<KeyboardKey> presses, string typedText, PointerReading? mouse)
+    public bool Input(KeySampler keys, PointerReading? mouse)
     {
-        // A modifier counts when it is held, or went down earlier in the frame than the key it modifies.
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var presses = keys.Presses;
+        string typedText = keys.Typed;
         if (Session.Entry is not null)
         {
             var typed = new System.Text.StringBuilder(typedText);
@@ -61,8 +60,7 @@ public sealed class EditorWindow
         }
         foreach (var k in presses)
         {
-            ctrl |= k is KeyboardKey.LeftControl or KeyboardKey.RightControl;
-            shift |= k is KeyboardKey.LeftShift or KeyboardKey.RightShift;
+            bool ctrl = keys.WithCtrl(k), shift = keys.WithShift(k);
             switch (k)
             {
                 case KeyboardKey.Escape: return true;
