@@ -51,8 +51,8 @@ public static class CommandLine
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
           --demo              play the shader demo scene instead of the game
 
-        Keys in the window: Esc or P pauses and opens the menu (resume, restart, levels, sound,
-        quit), R restarts the level, M mutes, F11 toggles full screen.
+        Keys in the window: Esc or P pauses and opens the menu (resume, hint, restart, levels,
+        settings, quit), H shows a hint, R restarts the level, M mutes, F11 toggles full screen.
 
         play FILE plays a level file made in the level editor (or given by someone else) after the
         same checks as the game's own levels; a file that fails them is refused with one line.

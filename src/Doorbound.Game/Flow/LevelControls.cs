@@ -32,6 +32,19 @@ public static class LevelControls
     public static int Selectable(World world) => Math.Min(Reached(world), LevelCount(world));
 
     /// <summary>
+    /// Plays the level the counter stood at once more (Retry after a win, which has already moved the counter on):
+    /// the counter goes back to it, the highest reached kept aside first, and the loader is loaded at the end of this
+    /// frame. Past the last level the same counter seeds the same draw, so the same scene comes again.
+    /// </summary>
+    public static void Replay(World world, int counter)
+    {
+        var prefs = world.Prefs;
+        prefs.SetInt(SavedValues.ReachedKey, Reached(world));
+        prefs.SetInt(LevelManager.LevelKey, Math.Max(1, counter));
+        world.Scenes.Load(0);
+    }
+
+    /// <summary>
     /// Plays from level n: the counter is set to n (the highest reached is kept aside first) and the loader is loaded
     /// at the end of this frame. A level not yet reached is refused.
     /// </summary>
