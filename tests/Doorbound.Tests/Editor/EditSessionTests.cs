@@ -103,6 +103,17 @@ public sealed class EditSessionTests : IDisposable
     }
 
     [Fact]
+    public void A_play_test_keeps_no_attempt_for_the_hints_which_know_only_the_campaigns_levels()
+    {
+        var recorder = new Doorbound.Lab.AttemptRecorder(_world, new Doorbound.Engine.Input.Solution([], fileName: "none").Attach(_world));
+        _session.Kind = "character";
+        Click(-6, 0);
+        _session.Act(EditorAction.PlayTest);
+        _world.Step();
+        Assert.Null(recorder.History());
+    }
+
+    [Fact]
     public void A_setting_is_checked_as_it_is_typed_and_a_name_is_typed_before_the_level_is_saved()
     {
         _session.Kind = "turret";
