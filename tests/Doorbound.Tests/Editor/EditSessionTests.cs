@@ -103,6 +103,33 @@ public sealed class EditSessionTests : IDisposable
     }
 
     [Fact]
+    public void A_rails_end_dragged_sets_the_margin_both_ends_keep_in_the_levels_own_view()
+    {
+        _session.Kind = "wall";
+        Click(-2, 0);
+        int wall = _session.Selected!.Value;
+        var (low, high) = _session.RailOf(wall)!.Value;
+        Assert.Equal(1.5f, low.Y, 3);
+        float width = (high.X - low.X) / 0.8f; // the prefab's margin is a tenth of the view on each side
+
+        _session.Kind = null;
+        _session.Pointer(Screen(high.X, high.Y), pressed: true, released: false);
+        _session.Pointer(Screen(high.X - 0.1f * width, high.Y), pressed: false, released: false);
+        _session.Pointer(Screen(high.X - 0.1f * width, high.Y), pressed: false, released: true);
+        Assert.Equal("0.2", _f.Editor.Level.Find(wall)!.Setting("MoveAxis", "_scaleScreen"));
+        var (low2, high2) = _session.RailOf(wall)!.Value;
+        Assert.Equal(high.X - 0.1f * width, high2.X, 1);
+        Assert.Equal(low.X + 0.1f * width, low2.X, 1);
+        Assert.Equal(new Vec3(-2, 1.5f, 0), Shown("Wall")); // the piece itself stayed where it was
+
+        // Along y, the rail stands upright through the piece.
+        _session.Act(EditorAction.RailAxis);
+        var (bottom, top) = _session.RailOf(wall)!.Value;
+        Assert.Equal((-2f, -2f), (bottom.X, top.X));
+        Assert.True(top.Y > bottom.Y);
+    }
+
+    [Fact]
     public void A_play_test_keeps_no_attempt_for_the_hints_which_know_only_the_campaigns_levels()
     {
         var recorder = new Doorbound.Lab.AttemptRecorder(_world, new Doorbound.Engine.Input.Solution([], fileName: "none").Attach(_world));

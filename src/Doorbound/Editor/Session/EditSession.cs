@@ -26,6 +26,10 @@ public sealed class EditSession
 
     private readonly World _world;
     private readonly OwnLevel _level;
+    // The level's own view on its plane (the view a player has, not the editor's): left, right, bottom, top.
+    private (float X0, float X1, float Y0, float Y1)? _levelView;
+    private (int Piece, bool High)? _railEnd;
+    private float _railMargin;
     private int? _dragging;
     private Vec3 _grab;
     private Vec3 _dragTo;
@@ -155,6 +159,51 @@ public sealed class EditSession
         return Snap ? new Vec3(Step(p.X), Step(p.Y), 0) : new Vec3(p.X, p.Y, 0);
     }
 
+    /// <summary>
+    /// Where a railed piece can be dragged in the level's own view at this window's shape: a rail along its axis
+    /// through the piece, ending the piece's margin short of each edge of the view. Null for a piece without a rail.
+    /// </summary>
+    public (Vec3 Low, Vec3 High)? RailOf(int id)
+    {
+        if (_levelView is not { } v || Editor.Level.Find(id) is not { } piece || Editor.Palette.KindOf(piece) is not { HasRail: true } kind) return null;
+        float m = _railEnd is { } end && end.Piece == id ? _railMargin : MarginOf(piece, kind);
+        var at = piece.Position ?? Vec3.Zero;
+        if (Edits.RailAxis(piece, Editor.Palette) == 'y')
+            return (new Vec3(at.X, v.Y0 + m * (v.Y1 - v.Y0), 0), new Vec3(at.X, v.Y1 - m * (v.Y1 - v.Y0), 0));
+        return (new Vec3(v.X0 + m * (v.X1 - v.X0), at.Y, 0), new Vec3(v.X1 - m * (v.X1 - v.X0), at.Y, 0));
+    }
+
+    private DesignerSetting MarginSetting(PieceKind kind) => kind.Settings.First(s => s.Label == "Rail margin");
+
+    private float MarginOf(Piece piece, PieceKind kind) =>
+        float.TryParse(MarginSetting(kind).Show(piece, (t, f) => Editor.Palette.PrefabValue(piece.Prefab!, t, f)),
+            System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float m) ? m : 0.1f;
+
+    // A press on an end of the selected piece's rail takes that end: dragged, it sets the margin both ends keep.
+    private bool TakeRailEnd(Vec3 p)
+    {
+        if (Selected is not { } id || RailOf(id) is not { } rail) return false;
+        bool high = Vec3.Distance(p, rail.High) < 0.4f;
+        if (!high && Vec3.Distance(p, rail.Low) >= 0.4f) return false;
+        var piece = Editor.Level.Find(id)!;
+        _railEnd = (id, high);
+        _railMargin = MarginOf(piece, Editor.Palette.KindOf(piece)!);
+        return true;
+    }
+
+    private void DragRailEnd(Vec3 q, bool released)
+    {
+        if (_railEnd is not { } end || _levelView is not { } v || Editor.Level.Find(end.Piece) is not { } piece) return;
+        bool alongY = Edits.RailAxis(piece, Editor.Palette) == 'y';
+        float t = alongY ? (q.Y - v.Y0) / (v.Y1 - v.Y0) : (q.X - v.X0) / (v.X1 - v.X0);
+        _railMargin = Math.Clamp(MathF.Round((end.High ? 1 - t : t) * 100) / 100, 0, 0.45f);
+        if (!released) return;
+        _railEnd = null;
+        var kind = Editor.Palette.KindOf(piece)!;
+        Editor.Set(end.Piece, MarginSetting(kind), JsonText.Number(_railMargin));
+        Show();
+    }
+
     private static float Step(float v)
     {
         float s = MathF.Round(v / GridStep) * GridStep;
@@ -169,8 +218,14 @@ public sealed class EditSession
     {
         if (!Editing || Entry is not null) return;
         var at = PointAt(screen);
+        if (_railEnd is not null && at is { } r)
+        {
+            DragRailEnd(UnsnappedAt(screen) ?? r, released);
+            return;
+        }
         if (pressed && at is { } p)
         {
+            if (UnsnappedAt(screen) is { } exact && TakeRailEnd(exact)) return;
             if (PieceAt(screen, p) is { } hit)
             {
                 Selected = hit.Id;
@@ -199,6 +254,15 @@ public sealed class EditSession
             if (Vec3.Distance(from, _dragTo) > 1e-4f) Editor.Move(done, _dragTo);
             Show();
         }
+    }
+
+    private Vec3? UnsnappedAt(Vec2 screen)
+    {
+        bool snap = Snap;
+        Snap = false;
+        var p = PointAt(screen);
+        Snap = snap;
+        return p;
     }
 
     /// <summary>Does what a key asks while editing.</summary>
@@ -370,10 +434,25 @@ public sealed class EditSession
         _level.CloseUp = false;
         _world.Scenes.LoadNow(_level.Index);
         _levelCamera = _world.MainCamera?.Owner.Position;
+        _levelView = LevelView();
         if (!PlayTesting) PlaceView();
     }
 
     private Vec3? _levelCamera;
+
+    // The level's view on its plane, read through its camera before the editor's view moves it.
+    private (float, float, float, float)? LevelView()
+    {
+        if (_world.MainCamera is null) return null;
+        float w = _world.Screen.Width, h = _world.Screen.Height;
+        bool snap = Snap;
+        Snap = false;
+        var (left, right) = (PointAt(new Vec2(0, h / 2)), PointAt(new Vec2(w, h / 2)));
+        var (bottom, top) = (PointAt(new Vec2(w / 2, 0)), PointAt(new Vec2(w / 2, h)));
+        Snap = snap;
+        if (left is not { } l || right is not { } r || bottom is not { } b || top is not { } t) return null;
+        return (l.X, r.X, b.Y, t.Y);
+    }
 
     // While editing, the level's camera stands where the editor's view is (the level file keeps its own camera).
     private void PlaceView()

@@ -206,14 +206,24 @@ public sealed class EditorWindow
     private void DrawSelection()
     {
         if (_world.MainCamera is not { } camera || Session.Selected is not { } id || Session.Editor.Level.Find(id) is not { } piece) return;
+        if (Session.RailOf(id) is { } rail)
+        {
+            // The rail the piece slides along in the level's own view, its ends handles that set its margin.
+            int hh = _world.Screen.Height;
+            var lo = camera.WorldToScreenPoint(rail.Low);
+            var hi = camera.WorldToScreenPoint(rail.High);
+            Raylib.DrawLineEx(new Vector2(lo.X, hh - lo.Y), new Vector2(hi.X, hh - hi.Y), 3, new Color(242, 140, 40, 160));
+            foreach (var end in new[] { lo, hi })
+                Raylib.DrawRectangleRounded(new Rectangle(end.X - 7, hh - end.Y - 7, 14, 14), 0.3f, 4, Chosen);
+        }
         var at = Session.Drag is { } d && d.Piece == id ? d.To : Foot(piece);
         var s = camera.WorldToScreenPoint(at);
         int h = _world.Screen.Height;
         Raylib.DrawCircleLines((int)s.X, h - (int)s.Y, 10, Chosen);
         Raylib.DrawCircle((int)s.X, h - (int)s.Y, 4, Chosen);
         string turn = Session.Editor.Palette.KindOf(piece) is { Turns.Count: > 0 } k ? ", " + k.Turns[Edits.Orientation(piece, k)].Label : "";
-        string rail = Session.Editor.Palette.KindOf(piece) is { HasRail: true } ? $", rail along {Edits.RailAxis(piece, Session.Editor.Palette)} (A)" : "";
-        Text(piece.Name + turn + rail, s.X + 14, h - s.Y - 10, 17, Ink);
+        string along = Session.Editor.Palette.KindOf(piece) is { HasRail: true } ? $", rail along {Edits.RailAxis(piece, Session.Editor.Palette)} (A)" : "";
+        Text(piece.Name + turn + along, s.X + 14, h - s.Y - 10, 17, Ink);
     }
 
     private void DrawProblems()
