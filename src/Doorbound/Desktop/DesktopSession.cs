@@ -31,6 +31,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     private readonly MenuView _view;
     private readonly FontMetrics _metrics;
     private readonly WindowSettings _settings;
+    private readonly DeathJolt _jolt;
     private bool _wasFocused;
     private CursorKind _cursor = CursorKind.Default;
     private System.Numerics.Vector2 _lastMouse;
@@ -51,6 +52,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         // Without the game's font (a broken content folder) the screens are laid out with raylib's own measures.
         _metrics = renderer.Ui.Metrics ?? FontMetrics.Fallback;
         _settings = new WindowSettings(world.Prefs);
+        _jolt = new DeathJolt(world);
         _menu.SettingsLines = () => _settings.Lines(Sound?.Settings, MsaaOn);
         _menu.OwnLevelNames = () => _ownLevels.Select(LevelFiles.NameOf).ToList();
         renderer.ShadowStrength = _settings.Shadows ? renderer.ShadowStrength : 0f;
@@ -155,6 +157,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _hover.Update(_world);
         Sound?.Cues.Update(_world);
         Hints?.AfterTick();
+        _jolt.Shakes = _settings.CameraShake;
+        _jolt.Update(_world);
         return true;
     }
 
@@ -172,8 +176,11 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         // Under a screen the level's own texts and the pieces' marks would show through: the screen has the window.
         // The editor shows the level as it is made, without the texts of a level being played.
         _renderer.DrawOverlays = !_menu.IsOpen && _editor?.Session.Editing != true;
+        _renderer.ViewShake = Paused ? default : _jolt.Offset;
         try { _renderer.Draw(_world); }
         catch (Exception e) { _world.Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}"); }
+        // A death's flash, over the level and under the screens.
+        if (!Paused && _jolt.Flash > 0f) Raylib.DrawRectangle(0, 0, w, h, new Color(255, 244, 236, (int)(255 * _jolt.Flash)));
         // While a piece is held, the margins where the pointer stops moving it, the one it is in lit.
         if (!Paused) MarginGlow.Draw(_world);
         if (_world.Scenes.Failure is { } failure) DrawFailure(failure);
