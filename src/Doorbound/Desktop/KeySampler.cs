@@ -10,7 +10,7 @@ public sealed class KeySampler
         KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.R, KeyboardKey.P, KeyboardKey.M, KeyboardKey.H,
         KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Enter, KeyboardKey.Space,
         // The level editor's.
-        KeyboardKey.Z, KeyboardKey.Y, KeyboardKey.S, KeyboardKey.G, KeyboardKey.A, KeyboardKey.C, KeyboardKey.V, KeyboardKey.L,
+        KeyboardKey.Z, KeyboardKey.Y, KeyboardKey.S, KeyboardKey.G, KeyboardKey.A, KeyboardKey.C, KeyboardKey.V, KeyboardKey.L, KeyboardKey.N,
         KeyboardKey.Delete, KeyboardKey.Backspace, KeyboardKey.F5, KeyboardKey.KpEnter,
     };
 

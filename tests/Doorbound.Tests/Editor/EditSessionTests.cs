@@ -74,6 +74,11 @@ public sealed class EditSessionTests : IDisposable
         _session.Kind = "crate";
         Click(3.3f, 0.2f);
         Assert.Equal(3.3f, Shown("Crate").X, 2);
+
+        // A new level shows only what every level has, with a history of its own.
+        _session.NewLevel();
+        Assert.Null(_world.FindObject("/Wall"));
+        Assert.Equal(0, _f.Editor.History.Edits);
     }
 
     [Fact]

@@ -385,6 +385,17 @@ public sealed class EditSession
         return problem;
     }
 
+    /// <summary>Starts a new level, with a history of its own (the one before is left as it was saved, or not).</summary>
+    public void NewLevel()
+    {
+        if (!Editing) return;
+        Editor.New();
+        Selected = null;
+        Proof = null;
+        Entry = null;
+        Show();
+    }
+
     /// <summary>Opens a level file into the editor (the file's refusal, if any, is the editor's status).</summary>
     public bool OpenFile(string path)
     {

@@ -32,7 +32,7 @@ public static class EditorLayout
     /// <summary>The tools along the top: what each says and the id a click on it gives.</summary>
     public static readonly IReadOnlyList<(string Label, string Id)> Tools = new[]
     {
-        ("Play-test  F5", "play"), ("Save  Ctrl+S", "save"), ("Prove  L", "tool:Prove"), ("Save proven", "save-proven"),
+        ("New  Ctrl+N", "new"), ("Play-test  F5", "play"), ("Save  Ctrl+S", "save"), ("Prove  L", "tool:Prove"), ("Save proven", "save-proven"),
         ("Undo  Ctrl+Z", "tool:Undo"), ("Redo  Ctrl+Y", "tool:Redo"), ("Turn  R", "tool:Turn"), ("Delete  Del", "tool:Delete"),
         ("Snap  G", "tool:ToggleSnap"), ("Close-up  V", "tool:CloseUpFromView"),
     };

@@ -68,6 +68,7 @@ public sealed class EditorWindow
                 case KeyboardKey.Y when ctrl: Session.Act(EditorAction.Redo); break;
                 case KeyboardKey.S when ctrl: Session.StartNaming(proven: shift); break;
                 case KeyboardKey.L: Session.Act(EditorAction.Prove); break;
+                case KeyboardKey.N when ctrl: Session.NewLevel(); break;
                 case KeyboardKey.G: Session.Act(EditorAction.ToggleSnap); break;
                 case KeyboardKey.R: Session.Act(EditorAction.Turn); break;
                 case KeyboardKey.A: Session.Act(EditorAction.RailAxis); break;
@@ -116,6 +117,7 @@ public sealed class EditorWindow
         else if (id == "save") Session.StartNaming();
         else if (id == "save-proven") Session.StartNaming(proven: true);
         else if (id == "play") Session.Act(EditorAction.PlayTest);
+        else if (id == "new") Session.NewLevel();
     }
 
     private PieceKind? SelectedKind() =>
