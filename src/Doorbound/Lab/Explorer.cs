@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Doorbound.Engine.Input;
 using Doorbound.Engine.Randomness;
+using Doorbound.Game.Pieces;
 
 namespace Doorbound.Lab;
 
@@ -41,6 +42,12 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
     /// <summary>The outcome kind of a level that can no longer end ("stuck: runs without arriving").</summary>
     public const string Stuck = "stuck";
 
+    /// <summary>
+    /// The outcome kind of a level the player's last move left stuck but that one more move still wins ("blocked:
+    /// freed by moving /Gate"): a piece put in the way of a character already running, which moving it again frees.
+    /// </summary>
+    public const string Blocked = "blocked";
+
     /// <summary>The outcome of a level in which the character waits for the player.</summary>
     public const string Waiting = "waiting";
 
@@ -52,6 +59,9 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
 
     // In a level where nothing moves by itself, a second of stillness means nothing more will happen.
     private const int StillSeconds = 1;
+
+    // How many replays a stuck line may take to look for a move that frees it.
+    private const int RescueTries = 240;
 
     private readonly int _threads = threads > 0 ? threads : Environment.ProcessorCount;
 
@@ -73,7 +83,7 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
     /// <summary>The kind of an outcome: won, lost, stuck, waiting or unplayable.</summary>
     public static string KindOf(string outcome) => outcome.Split(':')[0];
 
-    private static int Rank(string outcome) => KindOf(outcome) switch { Won => 0, Lost => 1, Stuck => 2, Waiting => 3, _ => 4 };
+    private static int Rank(string outcome) => KindOf(outcome) switch { Won => 0, Lost => 1, Stuck => 2, Blocked => 3, Waiting => 4, _ => 5 };
 
     private ExploredLine Play(LevelSurvey survey, int run, SeededRandom random, int maxMoves, bool closeUp)
     {
@@ -110,7 +120,7 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
             moves.Add(move);
             if (move.Action is DragMove d) pieces[d.Target] = d.To;
         }
-        return Finish(survey, play, run, moves);
+        return Finish(survey, play, run, moves, closeUp);
     }
 
     private static long Frames(double seconds) => (long)Math.Round(seconds * Playout.FramesPerSecond);
@@ -173,20 +183,60 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
     {
         var play = new Playout(worlds, survey.Level, steps, closeUp);
         play.PlayToEnd();
-        return Finish(survey, play, -1, []);
+        return Finish(survey, play, -1, [], closeUp);
     }
 
     // After the last move the level has WatchSeconds to end; where nothing moves by itself, a still level is as good as
     // a level that stays so.
-    private static ExploredLine Finish(LevelSurvey survey, Playout play, int run, IReadOnlyList<Move> moves)
+    private ExploredLine Finish(LevelSurvey survey, Playout play, int run, IReadOnlyList<Move> moves, bool closeUp)
     {
-        if (play.Ending == PlayEnding.Open)
-        {
-            long left = WatchSeconds * Playout.FramesPerSecond - (play.Frames - play.LastAction);
-            play.WatchUntilStill(left, survey.HasActors ? long.MaxValue : StillSeconds * Playout.FramesPerSecond);
-        }
-        return new ExploredLine(run, moves, play.Steps.ToList(), OutcomeOf(play), play.Seconds);
+        Watch(survey, play);
+        string outcome = OutcomeOf(play);
+        if (KindOf(outcome) == Stuck && Freeing(survey, play, closeUp) is { } piece) outcome = $"{Blocked}: freed by moving {piece}";
+        return new ExploredLine(run, moves, play.Steps.ToList(), outcome, play.Seconds);
     }
+
+    private static void Watch(LevelSurvey survey, Playout play)
+    {
+        if (play.Ending != PlayEnding.Open) return;
+        long left = WatchSeconds * Playout.FramesPerSecond - (play.Frames - play.LastAction);
+        play.WatchUntilStill(left, survey.HasActors ? long.MaxValue : StillSeconds * Playout.FramesPerSecond);
+    }
+
+    /// <summary>
+    /// The piece or portal whose move wins a stuck play again, or null when none does: the play is replayed to the
+    /// frame it was judged in and each move of the level is tried from there, the pieces the line moved first (the one
+    /// in the way is most often the one just put there); then two moves of those pieces, one after the other (a gate
+    /// that must wait for a shield). Past RescueTries replays the line counts as stuck.
+    /// </summary>
+    private string? Freeing(LevelSurvey survey, Playout stuck, bool closeUp)
+    {
+        var touched = stuck.Steps.OfType<PressStep>().Select(p => p.Path).OfType<string>().Reverse().Distinct().ToList();
+        var first = survey.Actions.OrderBy(a => touched.IndexOf(a.Target) is >= 0 and var i ? i : touched.Count).ToList();
+        var own = first.Where(a => touched.Contains(a.Target)).ToList();
+        var lines = first.Select(a => new[] { a })
+            .Concat(own.SelectMany(a => own.Where(b => b != a).Select(b => new[] { a, b })))
+            .Take(RescueTries);
+        foreach (var line in lines)
+        {
+            var play = new Playout(worlds, survey.Level, stuck.Steps, closeUp);
+            if (!play.PlayToEnd()) continue;
+            play.Watch(stuck.Frames - play.Frames);
+            foreach (var action in line)
+            {
+                if (play.Ending != PlayEnding.Open) break;
+                play.Continue(LevelSurvey.StepsOf(action, PlaceOf(play, action)), 0);
+                play.PlayToEnd();
+            }
+            Watch(survey, play);
+            if (play.Ending == PlayEnding.Won) return string.Join(" then ", line.Select(a => a.Target));
+        }
+        return null;
+    }
+
+    // Where a piece stands on its axis now (the drag's length follows from it).
+    private static float PlaceOf(Playout play, MoveAction action) =>
+        action is DragMove d && play.World.FindObject(d.Target) is { } o ? (d.Axis == MoveAxis.Axis.x ? o.Position.X : o.Position.Y) : 0;
 
     private static Move Draw(LevelSurvey survey, Dictionary<string, float> pieces, SeededRandom random)
     {
