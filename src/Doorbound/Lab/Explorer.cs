@@ -61,7 +61,7 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
     private const int StillSeconds = 1;
 
     // How many replays a stuck line may take to look for a move that frees it.
-    private const int RescueTries = 240;
+    private const int RescueTries = 300;
 
     private readonly int _threads = threads > 0 ? threads : Environment.ProcessorCount;
 
@@ -204,18 +204,20 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
     }
 
     /// <summary>
-    /// The piece or portal whose move wins a stuck play again, or null when none does: the play is replayed to the
-    /// frame it was judged in and each move of the level is tried from there, the pieces the line moved first (the one
-    /// in the way is most often the one just put there); then two moves of those pieces, one after the other (a gate
-    /// that must wait for a shield). Past RescueTries replays the line counts as stuck.
+    /// The moves that win a stuck play again ("/Shield then /DoorGate"), or null when none does: the play is replayed
+    /// to the frame it was judged in and each move of the level is tried from there, those of the pieces the line moved
+    /// first (the one in the way is most often the one just put there); then each move followed by one of those pieces
+    /// taken to an end of its rail (a shield to put back before the gate in the way can go up again). Past RescueTries
+    /// replays the line counts as stuck.
     /// </summary>
     private string? Freeing(LevelSurvey survey, Playout stuck, bool closeUp)
     {
         var touched = stuck.Steps.OfType<PressStep>().Select(p => p.Path).OfType<string>().Reverse().Distinct().ToList();
         var first = survey.Actions.OrderBy(a => touched.IndexOf(a.Target) is >= 0 and var i ? i : touched.Count).ToList();
-        var own = first.Where(a => touched.Contains(a.Target)).ToList();
+        var ends = survey.Rails.Where(r => touched.Contains(r.Piece))
+            .SelectMany(r => new[] { r.Lo, r.Hi }.Select(at => (MoveAction)new DragMove(r.Piece, r.Axis, at, RailMark.End))).ToList();
         var lines = first.Select(a => new[] { a })
-            .Concat(own.SelectMany(a => own.Where(b => b != a).Select(b => new[] { a, b })))
+            .Concat(first.SelectMany(a => ends.Where(b => b != a).Select(b => new[] { a, b })))
             .Take(RescueTries);
         foreach (var line in lines)
         {
