@@ -76,7 +76,9 @@ public static class DesktopRunner
             var first = options.OpenScreen ?? (options.Scripted || options.Demo ? null : Screens.MenuScreen.Title);
             if (first is { } screen) session.Open(screen);
             var loop = new FrameLoop(world, session, mouse?.Sampler, options.Frames, options.MaxFps);
-            while (!options.Stop.IsCancellationRequested && loop.Frame()) { }
+            var meter = options.ReportFps ? new FrameRateMeter(fromTick: (long)Math.Round(1.0 / world.FrameTime)) : null;
+            while (!options.Stop.IsCancellationRequested && loop.Frame()) meter?.Drawn(loop.Ticks, loop.Frames, pacer.Now);
+            if (meter is not null) stderr.WriteLine("doorbound: " + meter.Report());
         }
         finally
         {

@@ -56,6 +56,25 @@ public sealed class WindowMenusTests
         Assert.True(problems.Count == 0, $"{screen} at {width}x{height}: " + string.Join("; ", problems));
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_level_select_uses_the_height_of_the_window(int width, int height)
+    {
+        // 29 levels are the longest page: shrunk more than it needs (on a tall, narrow window), its buttons are small
+        // and the lower half of the screen stays empty.
+        var widgets = MenuLayout.Lay(Menus(MenuScreen.Levels).Page, width, height, UiLayoutTests.Font);
+        float top = widgets.Max(w => w.Box.Y + w.Box.Height);
+        float bottom = widgets.Where(w => w.Kind == WidgetKind.Button).Min(w => w.Box.Y);
+        Assert.True(top - bottom >= 0.75f * height, $"at {width}x{height} the level select spans {top - bottom:0} px");
+    }
+
+    public static TheoryData<int, int> Windows()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in UiLayoutTests.Windows) data.Add(w, h);
+        return data;
+    }
+
     [Fact]
     public void The_level_select_groups_the_levels_by_chapter_and_offers_only_those_reached()
     {
