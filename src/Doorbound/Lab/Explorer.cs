@@ -28,7 +28,8 @@ public sealed record ExploreResult(LevelSurvey Survey, int Runs, int Seed, int M
 /// <summary>
 /// Plays random lines of a level (a few random moves, each after a random wait) and sorts them by how they end:
 /// won; lost, by which killer; stuck, when the character's run never ends or it never gets its feet down again,
-/// although nothing is left to happen; or waiting, when the character simply waits for the player. A stuck line is
+/// although nothing is left to happen, and no one more move ends the level; blocked, when it is stuck so but one more
+/// move (a piece dragged off its way) ends it, won or lost; or waiting, when the character simply waits for the player. A stuck line is
 /// a fault of the level or of the game: the player can only restart.
 /// </summary>
 public sealed class Explorer(LevelWorlds worlds, int threads = 0)
@@ -43,8 +44,9 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
     public const string Stuck = "stuck";
 
     /// <summary>
-    /// The outcome kind of a level the player's last move left stuck but that one more move still wins ("blocked:
-    /// freed by moving /Gate"): a piece put in the way of a character already running, which moving it again frees.
+    /// The outcome kind of a character held up as a stuck one is ("blocked: runs without arriving"), from where one
+    /// more move of the player's ends the level, won or lost: a piece dragged into the way of the run and left there.
+    /// The player sees it and can go on, so it is no soft-lock.
     /// </summary>
     public const string Blocked = "blocked";
 
@@ -59,9 +61,6 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
 
     // In a level where nothing moves by itself, a second of stillness means nothing more will happen.
     private const int StillSeconds = 1;
-
-    // How many replays a stuck line may take to look for a move that frees it.
-    private const int RescueTries = 300;
 
     private readonly int _threads = threads > 0 ? threads : Environment.ProcessorCount;
 
@@ -80,7 +79,7 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
         return new ExploreResult(survey, runs, seed, maxMoves, outcomes, clock.Elapsed.TotalSeconds);
     }
 
-    /// <summary>The kind of an outcome: won, lost, stuck, waiting or unplayable.</summary>
+    /// <summary>The kind of an outcome: won, lost, stuck, blocked, waiting or unplayable.</summary>
     public static string KindOf(string outcome) => outcome.Split(':')[0];
 
     private static int Rank(string outcome) => KindOf(outcome) switch { Won => 0, Lost => 1, Stuck => 2, Blocked => 3, Waiting => 4, _ => 5 };
@@ -192,10 +191,12 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
     {
         Watch(survey, play);
         string outcome = OutcomeOf(play);
-        if (KindOf(outcome) == Stuck && Freeing(survey, play, closeUp) is { } piece) outcome = $"{Blocked}: freed by moving {piece}";
+        if (KindOf(outcome) == Stuck && FreedByOneMove(survey, play, closeUp))
+            outcome = Blocked + outcome[Stuck.Length..];
         return new ExploredLine(run, moves, play.Steps.ToList(), outcome, play.Seconds);
     }
 
+    // After the last action the level has WatchSeconds to end.
     private static void Watch(LevelSurvey survey, Playout play)
     {
         if (play.Ending != PlayEnding.Open) return;
@@ -203,42 +204,27 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
         play.WatchUntilStill(left, survey.HasActors ? long.MaxValue : StillSeconds * Playout.FramesPerSecond);
     }
 
-    /// <summary>
-    /// The moves that win a stuck play again ("/Shield then /DoorGate"), or null when none does: the play is replayed
-    /// to the frame it was judged in and each move of the level is tried from there, those of the pieces the line moved
-    /// first (the one in the way is most often the one just put there); then each move followed by one of those pieces
-    /// taken to an end of its rail (a shield to put back before the gate in the way can go up again). Past RescueTries
-    /// replays the line counts as stuck.
-    /// </summary>
-    private string? Freeing(LevelSurvey survey, Playout stuck, bool closeUp)
+    // Whether some one move, made where the stuck play's watch ended, ends the level: the line played again with that
+    // move added, each in a world of its own, stopping at the first that ends it. A loss counts: the level restarts,
+    // which a player sees, where a soft-lock shows nothing wrong.
+    private bool FreedByOneMove(LevelSurvey survey, Playout stuck, bool closeUp)
     {
-        var touched = stuck.Steps.OfType<PressStep>().Select(p => p.Path).OfType<string>().Reverse().Distinct().ToList();
-        var first = survey.Actions.OrderBy(a => touched.IndexOf(a.Target) is >= 0 and var i ? i : touched.Count).ToList();
-        var ends = survey.Rails.Where(r => touched.Contains(r.Piece))
-            .SelectMany(r => new[] { r.Lo, r.Hi }.Select(at => (MoveAction)new DragMove(r.Piece, r.Axis, at, RailMark.End))).ToList();
-        var lines = first.Select(a => new[] { a })
-            .Concat(first.SelectMany(a => ends.Where(b => b != a).Select(b => new[] { a, b })))
-            .Take(RescueTries);
-        foreach (var line in lines)
+        long at = stuck.Frames;
+        var pieces = stuck.World.FindAll<MoveAxis>().ToDictionary(p => p.Owner.Path,
+            p => p.MovesAlong == MoveAxis.Axis.x ? p.Owner.Position.X : p.Owner.Position.Y);
+        foreach (var action in survey.Actions)
         {
+            float from = pieces.TryGetValue(action.Target, out float now) ? now : 0;
+            if (action is DragMove d && MathF.Abs(from - d.To) < 0.1f) continue;
             var play = new Playout(worlds, survey.Level, stuck.Steps, closeUp);
             if (!play.PlayToEnd()) continue;
-            play.Watch(stuck.Frames - play.Frames);
-            foreach (var action in line)
-            {
-                if (play.Ending != PlayEnding.Open) break;
-                play.Continue(LevelSurvey.StepsOf(action, PlaceOf(play, action)), 0);
-                play.PlayToEnd();
-            }
+            play.Continue(LevelSurvey.StepsOf(action, from), at - play.LastAction);
+            play.PlayToEnd();
             Watch(survey, play);
-            if (play.Ending == PlayEnding.Won) return string.Join(" then ", line.Select(a => a.Target));
+            if (play.Ending is PlayEnding.Won or PlayEnding.Lost) return true;
         }
-        return null;
+        return false;
     }
-
-    // Where a piece stands on its axis now (the drag's length follows from it).
-    private static float PlaceOf(Playout play, MoveAction action) =>
-        action is DragMove d && play.World.FindObject(d.Target) is { } o ? (d.Axis == MoveAxis.Axis.x ? o.Position.X : o.Position.Y) : 0;
 
     private static Move Draw(LevelSurvey survey, Dictionary<string, float> pieces, SeededRandom random)
     {

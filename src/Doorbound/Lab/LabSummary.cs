@@ -15,8 +15,8 @@ public sealed class LabSummary(IReadOnlyList<LabSummary.Row> rows, int maxMoves,
         /// <summary>The row of a level from its search and its explorer run.</summary>
         public static Row Of(SolveResult solved, ExploreResult explored) => new(
             solved.Survey.Level, solved.Survey.Scene, solved.Solution?.Moves.Count, solved.Solution?.Seconds, solved.Seconds, solved.Complete,
-            explored.Runs, explored.Count(Explorer.Won), explored.Count(Explorer.Lost), explored.Count(Explorer.Stuck),
-            explored.Count(Explorer.Blocked), explored.Count(Explorer.Waiting), explored.Count(Explorer.Unplayable), explored.WinShare,
+            explored.Runs, explored.Count(Explorer.Won), explored.Count(Explorer.Lost), explored.Count(Explorer.Stuck), explored.Count(Explorer.Blocked),
+            explored.Count(Explorer.Waiting), explored.Count(Explorer.Unplayable), explored.WinShare,
             explored.Outcomes.Where(o => Explorer.KindOf(o.Outcome) == Explorer.Stuck).Select(o => o.Outcome).ToList());
     }
 

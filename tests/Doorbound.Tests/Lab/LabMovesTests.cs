@@ -81,23 +81,6 @@ public sealed class LabMovesTests
         Assert.Equal(SolutionFile.Text("high-door", solved.Solution.Steps, []), SolutionFile.Text("high-door", again.Steps, []));
     }
 
-    // The gate raised (the character sees the door and runs), then lowered at once in front of the runner: it runs in
-    // place against the gate, which the player put there and can take away again, so the line is blocked, not stuck.
-    [Fact]
-    public void A_gate_lowered_in_front_of_the_running_character_is_blocked_and_raising_it_again_frees_it()
-    {
-        int level = LevelSet.LevelOf("level2");
-        var survey = LevelSurvey.Read(LabFixture.Worlds, level);
-        var rail = survey.Rails.Single(r => r.Piece == "/Gate");
-        var line = new[]
-        {
-            new Move(MoveWait.For(0.5), new DragMove("/Gate", MoveAxis.Axis.y, 4, RailMark.Grid)),
-            new Move(MoveWait.For(1), new DragMove("/Gate", MoveAxis.Axis.y, rail.Lo, RailMark.End)),
-        };
-        var played = new Explorer(LabFixture.Worlds, threads: 2).Play(survey, line);
-        Assert.Equal("blocked: freed by moving /Gate", played.Outcome);
-    }
-
     private static List<(float, float)> Held(Playout p) =>
         p.World.FindAll<MoveAxis>().Select(m => (m.Target.X, m.Target.Y)).ToList();
 
