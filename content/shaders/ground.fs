@@ -22,43 +22,43 @@ out vec4 finalColor;
 
 void main()
 {
+    // One pattern worked out for the top and the sides alike, chosen by the face rather than branched on: a
+    // software rasteriser runs both sides of a branch whenever the pixels it shades together disagree.
     vec3 f = faceCoords();
-    vec3 albedo;
-    if (f.z > 0.5 && f.z < 1.5 && fragLocal.y > 0.0)
+    float top = (f.z > 0.5 && f.z < 1.5 && fragLocal.y > 0.0) ? 1.0 : 0.0;
+    // World units below the box's top, and the face's coordinate along the ground.
+    float below = (0.5 - fragLocal.y) * fragScale.y;
+    float along = f.x;
+    // Layers follow world height on the sides, so the floor and the block under it line up.
+    vec2 p = top > 0.5 ? f.xy : vec2(along, fragWorld.y);
+    float size = top > 0.5 ? _Tile : _Block;
+    vec3 albedo = top > 0.5 ? _Color.rgb : _Color2.rgb;
+    if (_Tile <= 0.0)
     {
-        albedo = _Color.rgb * (0.88 + 0.24 * noise2(f.xy * 9.0));
-        if (_Tile > 0.0)
-        {
-            vec3 b = blocks(f.xy, vec2(_Tile));
-            albedo *= 0.93 + 0.14 * hash12(b.xy);
-            albedo = mix(albedo, _Color3.rgb, seam(b.z, 0.014));
-        }
+        // Grass: speckled on top.
+        albedo *= mix(1.0, 0.88 + 0.24 * noise2(f.xy * 9.0), top);
     }
-    else
+    if (_Block <= 0.0)
     {
-        // World units below the box's top, and the face's coordinate along the ground.
-        float below = (0.5 - fragLocal.y) * fragScale.y;
-        float along = f.x;
-        if (_Block > 0.0)
-        {
-            vec3 b = blocks(vec2(along, fragWorld.y), vec2(_Block, _Block * 0.5));
-            albedo = _Color2.rgb * (0.86 + 0.22 * hash12(b.xy + 17.0));
-            albedo = mix(albedo, _Color3.rgb, seam(b.z, 0.02));
-        }
-        else
-        {
-            float layer = noise2(vec2(along * 0.35, fragWorld.y * 2.6));
-            albedo = mix(_Color2.rgb, _Color3.rgb, smoothstep(0.55, 0.8, layer) * 0.6);
-            vec2 cell = floor(vec2(along, fragWorld.y) * 2.5);
-            vec2 in_cell = fract(vec2(along, fragWorld.y) * 2.5) - 0.5;
-            float stone = step(0.82, hash12(cell)) * (1.0 - smoothstep(0.12, 0.18, length(in_cell * vec2(1.0, 1.6))));
-            albedo = mix(albedo, _Color3.rgb * 1.15, stone);
-        }
-        if (_Lip > 0.0)
-        {
-            float ragged = _Lip * (0.7 + 0.6 * noise1(along * 6.0));
-            albedo = mix(albedo, _Color.rgb * 0.85, 1.0 - smoothstep(ragged - 0.01, ragged + 0.01, below));
-        }
+        // Soil: layers that waver with depth and a few stones.
+        float layer = noise2(vec2(along * 0.35, fragWorld.y * 2.6));
+        vec2 in_cell = fract(p * 2.5) - 0.5;
+        float stone = step(0.82, hash12(floor(p * 2.5))) * (1.0 - smoothstep(0.12, 0.18, length(in_cell * vec2(1.0, 1.6))));
+        vec3 soil = mix(_Color2.rgb, _Color3.rgb, smoothstep(0.55, 0.8, layer) * 0.6);
+        soil = mix(soil, _Color3.rgb * 1.15, stone);
+        albedo = mix(soil, albedo, top);
+    }
+    if (size > 0.0)
+    {
+        // Tiles on top, blocks half as high as wide on the sides, each a little lighter or darker, with seams.
+        vec3 b = blocks(p, top > 0.5 ? vec2(size) : vec2(size, size * 0.5));
+        albedo *= mix(0.86 + 0.22 * hash12(b.xy + 17.0), 0.93 + 0.14 * hash12(b.xy), top);
+        albedo = mix(albedo, _Color3.rgb, seam(b.z, mix(0.02, 0.014, top)));
+    }
+    if (_Lip > 0.0)
+    {
+        float ragged = _Lip * (0.7 + 0.6 * noise1(along * 6.0));
+        albedo = mix(albedo, _Color.rgb * 0.85, (1.0 - top) * (1.0 - smoothstep(ragged - 0.01, ragged + 0.01, below)));
     }
     finalColor = vec4(shadeAt(albedo, fragNormal, fragWorld), _Color.a);
 }
