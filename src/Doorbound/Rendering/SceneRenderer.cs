@@ -184,9 +184,10 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) CastShadow(children[i]);
     }
 
-    // The back wall takes shadows but casts none (nothing lies behind it), and see-through things cast none.
+    // The sky and the scenery behind the play cast none (they lie behind everything, beyond the shadow box), and
+    // see-through things cast none.
     private static bool CastsShadow(EngineMaterial m) =>
-        m.Shader != "backdrop" && m.Shader != "portal" && (!m.HasProperty("_Color") || m.GetColor("_Color").A >= 0.99f);
+        m.Shader is not ("backdrop" or "portal" or "scenery" or "skyline" or "far") && (!m.HasProperty("_Color") || m.GetColor("_Color").A >= 0.99f);
 
     /// <summary>Sets OpenGL's projection and view from the camera and culls front faces (the mirror turns the winding).</summary>
     public static void Begin3D(Camera cam, int width, int height, Vec3 shake = default)
