@@ -290,6 +290,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
                 _renderer.ShadowStrength = _settings.Shadows ? _shadowStrength : 0f;
                 break;
             case MenuChoice.ReducedMotion: _settings.ReducedMotion = !_settings.ReducedMotion; break;
+            case MenuChoice.CameraShake: _settings.ToggleCameraShake(); break;
             case MenuChoice.Quit: return false;
         }
         return true;

@@ -55,19 +55,28 @@ public sealed class WindowSettings
     /// <summary>The next multisampling choice: auto, on, off, auto.</summary>
     public void NextMultisampling() => Multisampling = Multisampling switch { MsaaMode.Auto => MsaaMode.On, MsaaMode.On => MsaaMode.Off, _ => MsaaMode.Auto };
 
-    /// <summary>The settings screen's lines, the sound's first, each with the choice that changes it.</summary>
-    public IReadOnlyList<(string Label, MenuChoice Choice)> Lines(SoundSettings? sound, bool msaaNow)
+    /// <summary>Turns the camera's shake on or off as the player asks; reduced motion keeps the view still either way.</summary>
+    public void ToggleCameraShake() =>
+        _prefs.SetInt(SavedValues.CameraShakeOffKey, _prefs.GetInt(SavedValues.CameraShakeOffKey) == 1 ? 0 : 1);
+
+    /// <summary>
+    /// The settings screen's buttons, the sound's first, each named by the choice that changes it. The camera's shake
+    /// is greyed out while reduced motion holds it off, so a click on it never seems to do nothing.
+    /// </summary>
+    public IReadOnlyList<MenuButton> Lines(SoundSettings? sound, bool msaaNow)
     {
         string msaa = Multisampling switch { MsaaMode.On => "on", MsaaMode.Off => "off", _ => "auto" };
         // Multisampling is asked for when the window is made: a change shows at the next start.
         bool later = (Multisampling switch { MsaaMode.On => true, MsaaMode.Off => false, _ => msaaNow }) != msaaNow;
+        static MenuButton Line(string label, MenuChoice choice, bool enabled = true) => new(label, choice.ToString(), enabled);
         return [
-            (sound is null ? "Volume: no sound device" : $"Volume: {sound.Volume}%", MenuChoice.Volume),
-            (sound is { Muted: true } ? "Sound: muted" : "Sound: on", MenuChoice.Mute),
-            ("Full screen: " + (FullScreen ? "on" : "off"), MenuChoice.FullScreen),
-            ($"Multisampling: {msaa}" + (later ? " (next start)" : ""), MenuChoice.Multisampling),
-            ("Shadows: " + (Shadows ? "on" : "off"), MenuChoice.Shadows),
-            ("Reduced motion: " + (ReducedMotion ? "on" : "off"), MenuChoice.ReducedMotion),
+            Line(sound is null ? "Volume: no sound device" : $"Volume: {sound.Volume}%", MenuChoice.Volume),
+            Line(sound is { Muted: true } ? "Sound: muted" : "Sound: on", MenuChoice.Mute),
+            Line("Full screen: " + (FullScreen ? "on" : "off"), MenuChoice.FullScreen),
+            Line($"Multisampling: {msaa}" + (later ? " (next start)" : ""), MenuChoice.Multisampling),
+            Line("Shadows: " + (Shadows ? "on" : "off"), MenuChoice.Shadows),
+            Line("Reduced motion: " + (ReducedMotion ? "on" : "off"), MenuChoice.ReducedMotion),
+            Line("Camera shake: " + (CameraShake ? "on" : ReducedMotion ? "off (reduced motion)" : "off"), MenuChoice.CameraShake, !ReducedMotion),
         ];
     }
 }

@@ -76,6 +76,30 @@ public sealed class WindowMenusTests
     }
 
     [Fact]
+    public void Camera_shake_turns_off_and_on_and_is_greyed_out_while_reduced_motion_keeps_the_view_still()
+    {
+        var prefs = new Doorbound.Engine.Storage.Preferences();
+        var settings = new WindowSettings(prefs);
+        var menus = new WindowMenus { SettingsLines = () => settings.Lines(null, msaaNow: false) };
+        menus.Open(MenuScreen.Settings, 1, LevelSet.LevelScenes.Count, GameChapters);
+        int shake = menus.Page.Buttons.ToList().FindIndex(b => b.Id == nameof(MenuChoice.CameraShake));
+        MenuButton Shake() => menus.Page.Buttons[shake];
+
+        Assert.Equal("Camera shake: on", Shake().Label);
+        Assert.Equal(MenuChoice.CameraShake, menus.Choose(shake, out _));
+        settings.ToggleCameraShake();
+        Assert.Equal(("Camera shake: off", 1, false), (Shake().Label, prefs.GetInt(SavedValues.CameraShakeOffKey), settings.CameraShake));
+        settings.ToggleCameraShake();
+        Assert.True(settings.CameraShake);
+
+        settings.ReducedMotion = true;
+        Assert.Equal(("Camera shake: off (reduced motion)", false), (Shake().Label, Shake().Enabled));
+        Assert.Equal(MenuChoice.None, menus.Choose(shake, out _));
+        settings.ReducedMotion = false;
+        Assert.Equal("Camera shake: on", Shake().Label); // the player's own choice comes back with the motion
+    }
+
+    [Fact]
     public void The_level_select_groups_the_levels_by_chapter_and_offers_only_those_reached()
     {
         var menus = Menus(MenuScreen.Levels, selectable: 9);

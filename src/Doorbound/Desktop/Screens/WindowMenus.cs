@@ -6,7 +6,7 @@ namespace Doorbound.Desktop.Screens;
 public enum MenuScreen { Title, Pause, Levels, Settings, OwnLevels }
 
 /// <summary>What a choice in the window's screens asks of the session (navigation between screens stays inside).</summary>
-public enum MenuChoice { None, Resume, Restart, PlayLevel, Quit, Volume, Mute, FullScreen, Multisampling, Shadows, ReducedMotion, Hint, Editor, PlayOwnLevel }
+public enum MenuChoice { None, Resume, Restart, PlayLevel, Quit, Volume, Mute, FullScreen, Multisampling, Shadows, ReducedMotion, CameraShake, Hint, Editor, PlayOwnLevel }
 
 /// <summary>What a key does on the window's screens: Esc goes back, P resumes, the arrows move, Enter or Space chooses.</summary>
 public enum MenuKey { Back, Resume, Up, Down, Choose }
@@ -23,7 +23,7 @@ public sealed class WindowMenus
     private IReadOnlyList<Chapter> _chapters = [];
 
     /// <summary>The settings' words and values the settings screen shows.</summary>
-    public Func<IReadOnlyList<(string Label, MenuChoice Choice)>> SettingsLines { get; set; } = () => [];
+    public Func<IReadOnlyList<MenuButton>> SettingsLines { get; set; } = () => [];
 
     /// <summary>Whether a screen is showing (the game is paused while one is).</summary>
     public bool IsOpen { get; private set; }
@@ -76,7 +76,7 @@ public sealed class WindowMenus
         MenuScreen.Levels => LevelsPage(),
         MenuScreen.OwnLevels => OwnLevelsPage(),
         _ => MenuPage.Column("Settings", [],
-            SettingsLines().Select(s => new MenuButton(s.Label, s.Choice.ToString())).Append(new MenuButton("Back", "back")).ToList(), Hint),
+            SettingsLines().Append(new MenuButton("Back", "back")).ToList(), Hint),
     };
 
     private const string Hint = "Esc: back    Arrows and Enter, or click: choose    M: mute";
