@@ -32,7 +32,11 @@ public static class BoxBench
         try
         {
             var world = BuildWorld(options);
-            using var renderer = new SceneRenderer(content, l => stderr.WriteLine("doorbound: " + l));
+            // The game's choice of when moving casters' shadows are drawn, too.
+            using var renderer = new SceneRenderer(content, l => stderr.WriteLine("doorbound: " + l))
+            {
+                MovingShadowsLate = Environment.GetEnvironmentVariable("SHSAME") == "1" ? false : Desktop.GlInfo.SoftwareRendererInUse(),
+            };
             world.Drawer = renderer.Draw;
             var shaders = new ShaderLibrary(Path.Combine(content, "shaders"), l => stderr.WriteLine("doorbound: " + l));
             using var meshes = new MeshLibrary();
@@ -41,7 +45,7 @@ public static class BoxBench
             mat.Shader = lit.Shader;
             var transforms = world.FindAll<MeshRenderer>().Select(r => GlMatrices.ToRaylib(r.Owner.LocalToWorld)).ToArray();
             var cam = world.MainCamera!;
-            using var shadow = new ShadowMap();
+            using var shadow = new DepthTarget(ShadowMap.Size);
             var depth = Raylib.LoadMaterialDefault();
             depth.Shader = shaders.Get("depth").Shader;
             var bareFrame = new Bare(cam, world, meshes, lit, mat, depth, shadow, transforms);
@@ -69,7 +73,9 @@ public static class BoxBench
             stdout.WriteLine($"bench: ours {Frames / ours:0.0} fps ({ours * 1000 / Frames:0.000} ms/frame), bare raylib {Frames / bare:0.0} fps ({bare * 1000 / Frames:0.000} ms/frame)");
             stdout.WriteLine($"bench: frame cost ratio ours/bare {ours / bare:0.00} (goal at most 1.1); allocated {(double)bytes / Frames:0.#} bytes/frame (goal 0)");
             world.Drawer = null;
-            LevelCost(content, renderer, stdout);
+            // A second renderer that never draws shadows, so the two can take turns without either forgetting its casters.
+            using (var plain = new SceneRenderer(content, l => stderr.WriteLine("doorbound: " + l)) { ShadowStrength = 0 })
+                LevelCost(content, renderer, plain, stdout);
             return 0;
         }
         finally
@@ -78,39 +84,77 @@ public static class BoxBench
         }
     }
 
+    // Levels left alone in the window: the first one (only the character's idle sway moves), and two with a guard
+    // that paces (a moving caster all the time).
+    private static readonly string[] CostLevels = { "level1", "lookout", "combo-trap-patrol" };
+
     /// <summary>
-    /// The first level, idle, in the same window: the time of our step with its drawing submitted (what the CPU
-    /// does for a frame) against the whole frame, which adds the rasteriser's work at the buffer swap.
+    /// Levels left alone in the same window, with shadows and without, taking turns in blocks of frames: the time
+    /// of our step with its drawing submitted (what the CPU does for a frame) and the whole frame, which adds the
+    /// rasteriser's work at the buffer swap.
     /// </summary>
-    private static void LevelCost(string content, SceneRenderer renderer, TextWriter stdout)
+    private static void LevelCost(string content, SceneRenderer renderer, SceneRenderer plain, TextWriter stdout)
     {
-        // Preferences in memory: a benchmark never touches the player's saves.
-        var world = new World(new WorldOptions { CaptureLog = false });
-        world.Screen.Width = Raylib.GetScreenWidth();
-        world.Screen.Height = Raylib.GetScreenHeight();
-        GameWiring.Wire(world);
-        Engine.Content.ContentScenes.Install(world, content);
-        world.Drawer = renderer.Draw;
-        world.Scenes.LoadNow(1);
-        for (int i = 0; i < Warmup; i++) OurFrame(world);
-        var (step, whole) = LevelFrames(world);
-        // The shadow pass renders into a texture the main pass samples, so a software rasteriser finishes it
-        // inside our drawing calls; without shadows the step and its submission are ours alone.
-        float strength = renderer.ShadowStrength;
-        renderer.ShadowStrength = 0;
-        var (plainStep, plainWhole) = LevelFrames(world);
-        renderer.ShadowStrength = strength;
-        world.Drawer = null;
-        stdout.WriteLine($"bench: level 1 idle: our step and its drawing submitted {step:0.000} ms/frame (goal at most 1), whole frame {whole:0.000} ms");
-        stdout.WriteLine($"bench: level 1 idle without shadows: {plainStep:0.000} ms/frame, whole frame {plainWhole:0.000} ms");
+        foreach (var name in CostLevels)
+        {
+            // Preferences in memory: a benchmark never touches the player's saves.
+            var world = new World(new WorldOptions { CaptureLog = false });
+            world.Screen.Width = Raylib.GetScreenWidth();
+            world.Screen.Height = Raylib.GetScreenHeight();
+            GameWiring.Wire(world);
+            Engine.Content.ContentScenes.Install(world, content);
+            int index = world.Scenes.BuildOrder.ToList().FindIndex(d => d.Name == name);
+            if (index < 0) { stdout.WriteLine($"bench: no scene {name}"); continue; }
+            world.Drawer = renderer.Draw;
+            world.Scenes.LoadNow(index);
+            for (int i = 0; i < Warmup; i++) OurFrame(world);
+            int wholeMaps = renderer.Shadows?.WholeMapsDrawn ?? 0;
+            var on = new Cost();
+            var off = new Cost();
+            for (int done = 0; done < LevelFramesEach; done += Turn)
+            {
+                world.Drawer = renderer.Draw;
+                on.Add(LevelFrames(world, Turn));
+                world.Drawer = plain.Draw;
+                off.Add(LevelFrames(world, Turn));
+            }
+            int drawn = (renderer.Shadows?.WholeMapsDrawn ?? 0) - wholeMaps;
+            world.Drawer = null;
+            stdout.WriteLine($"bench: {name} idle, {LevelFramesEach} frames each way in turns of {Turn}, {drawn} whole shadow maps drawn: " +
+                             $"with shadows {on.Report(LevelFramesEach)}; without {off.Report(LevelFramesEach)}");
+            stdout.WriteLine($"bench: {name}: shadows add {(on.Whole / off.Whole - 1) * 100:0}% to a frame's time and " +
+                             $"{(on.Cpu / off.Cpu - 1) * 100:0}% to its processor time (goal at most 25%)");
+        }
     }
 
-    private static (double Step, double Whole) LevelFrames(World world)
+    // Frames of a level in one turn with or without shadows, and in all: short turns, so that a change in the shared
+    // machine's load falls on both alike.
+    private const int Turn = 20, LevelFramesEach = 1200;
+
+    /// <summary>What frames cost: our step with its drawing submitted, the whole frame, and the processor time of every thread (the rasteriser's included).</summary>
+    private sealed class Cost
     {
+        public double Step, Whole, Cpu;
+
+        public void Add((double Step, double Whole, double Cpu) c)
+        {
+            Step += c.Step;
+            Whole += c.Whole;
+            Cpu += c.Cpu;
+        }
+
+        public string Report(int frames) =>
+            $"step and drawing submitted {Step / frames:0.000} ms/frame, whole frame {Whole / frames:0.000} ms, processor {Cpu / frames:0.000} ms";
+    }
+
+    private static (double Step, double Whole, double Cpu) LevelFrames(World world, int frames)
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        var cpu0 = process.TotalProcessorTime;
         double step = 0;
         var frame = Stopwatch.StartNew();
         var sw = new Stopwatch();
-        for (int i = 0; i < Frames; i++)
+        for (int i = 0; i < frames; i++)
         {
             Raylib.BeginDrawing();
             sw.Restart();
@@ -118,7 +162,9 @@ public static class BoxBench
             step += sw.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
         }
-        return (step / Frames, frame.Elapsed.TotalMilliseconds / Frames);
+        double whole = frame.Elapsed.TotalMilliseconds;
+        process.Refresh();
+        return (step, whole, (process.TotalProcessorTime - cpu0).TotalMilliseconds);
     }
 
     private static World BuildWorld(RunOptions options)
@@ -156,31 +202,39 @@ public static class BoxBench
 
     /// <summary>The same boxes with raylib alone: the sun's depth pass, then the lit pass that reads it.</summary>
     private sealed class Bare(Camera cam, World world, MeshLibrary meshes, LoadedShader lit, Raylib_cs.Material mat,
-        Raylib_cs.Material depth, ShadowMap shadow, Matrix4x4[] transforms)
+        Raylib_cs.Material depth, DepthTarget shadow, Matrix4x4[] transforms)
     {
         private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.32f, -0.77f, 0.56f));
+
+        private ShadowFit _fit;
 
         public void Frame()
         {
             ref readonly var box = ref meshes[MeshShape.Box];
             Raylib.BeginDrawing();
-            shadow.Fit(cam, new Vec3(Sun.X, Sun.Y, Sun.Z));
-            shadow.Begin();
-            for (int i = 0; i < transforms.Length; i++) Raylib.DrawMesh(box, depth, transforms[i]);
-            shadow.End();
+            // Nothing moves: like ours, the depth pass is drawn once and read every frame.
+            if (!_fit.Valid)
+            {
+                _fit = ShadowFit.Around(cam, new Vec3(Sun.X, Sun.Y, Sun.Z), 0.1f);
+                shadow.Begin(_fit);
+                for (int i = 0; i < transforms.Length; i++) Raylib.DrawMesh(box, depth, transforms[i]);
+                shadow.End();
+            }
             Raylib.ClearBackground(Color.SkyBlue);
             SceneRenderer.Begin3D(cam, world.Screen.Width, world.Screen.Height);
-            Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
-            Rlgl.EnableTexture(shadow.DepthTexture);
+            Rlgl.ActiveTextureSlot(ShadowMap.StillSlot);
+            Rlgl.EnableTexture(shadow.Texture);
             Rlgl.ActiveTextureSlot(0);
             Raylib.SetShaderValue(lit.Shader, lit.LightDir, Sun, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(lit.Shader, lit.LightColor, new Vector3(0.75f), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(lit.Shader, lit.Ambient, new Vector3(0.45f), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(lit.Shader, lit.Locate("_Color"), new Vector4(0.9f, 0.6f, 0.3f, 1f), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValueMatrix(lit.Shader, lit.LightVP, GlMatrices.ToRaylib(shadow.ViewProjection));
-            Raylib.SetShaderValue(lit.Shader, lit.ShadowMap, ShadowMap.TextureSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueMatrix(lit.Shader, lit.LightVP, GlMatrices.ToRaylib(_fit.ViewProjection));
+            Raylib.SetShaderValue(lit.Shader, lit.ShadowMap, ShadowMap.StillSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(lit.Shader, lit.ShadowStrength, 0.55f, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(lit.Shader, lit.ShadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit.Shader, lit.ShadowDepth, _fit.DepthRange, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit.Shader, lit.ShadowReach, 2.5f, ShaderUniformDataType.Float);
             for (int i = 0; i < transforms.Length; i++) Raylib.DrawMesh(box, mat, transforms[i]);
             SceneRenderer.End3D();
             Raylib.EndDrawing();

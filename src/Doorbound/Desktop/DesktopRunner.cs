@@ -38,7 +38,7 @@ public static class DesktopRunner
         // Keys are read through the sampler, so raylib's own exit key is off.
         Raylib.SetExitKey(KeyboardKey.Null);
         void Report(string line) => stderr.WriteLine("doorbound: " + line);
-        var renderer = new SceneRenderer(contentRoot, Report);
+        var renderer = new SceneRenderer(contentRoot, Report) { MovingShadowsLate = GlInfo.SoftwareRendererInUse() };
         world.Drawer = renderer.Draw;
         var mouse = world.Pointer.Source is null ? new RaylibPointer() : null;
         if (mouse is not null) world.Pointer.Source = mouse;

@@ -22,7 +22,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShaderLibrary _shaders;
     private readonly UiDrawer _ui;
     private readonly Dictionary<LoadedShader, RlMaterial> _rlMaterials = new();
-    private readonly ConditionalWeakTable<EngineMaterial, MaterialBinding> _bindings = new();
+    // One binding per build of a program (they differ in the uniforms they declare), so that switching builds
+    // between draws of the same material does not rebuild its writes.
+    private readonly ConditionalWeakTable<EngineMaterial, MaterialBinding[]> _bindings = new();
     private readonly HashSet<LoadedShader> _framePrepared = new();
     private readonly ShadowMap? _shadow;
     private readonly PieceMarks _marks = new();
@@ -34,6 +36,26 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>How dark the sun's shadows are (0 turns the shadow pass off).</summary>
     public float ShadowStrength { get; set; } = 0.55f;
+
+    /// <summary>
+    /// How far (world units, along the light) a shadow reaches from what casts it before it has faded out: close
+    /// to a caster a shadow is dark, as under a piece on the floor, and the back wall far behind the pieces takes none.
+    /// </summary>
+    public float ShadowReach { get; set; } = 2.5f;
+
+    /// <summary>
+    /// Whether moving casters' shadows are drawn after each frame for the next one (a frame late on what stands
+    /// still) instead of before the scene: the choice for a software OpenGL, where reading a depth pass drawn in the
+    /// same frame makes the frame wait for the rasteriser.
+    /// </summary>
+    public bool MovingShadowsLate
+    {
+        get => _shadow?.MovingLate ?? false;
+        set { if (_shadow is not null) _shadow.MovingLate = value; }
+    }
+
+    /// <summary>The sun's depth maps (null without framebuffers), for benchmarks to see how often they are drawn whole.</summary>
+    public ShadowMap? Shadows => _shadow;
 
     /// <summary>The object (and everything under it) drawn lit up, as under the pointer; null for none.</summary>
     public SceneObject? Highlighted { get; set; }
@@ -48,7 +70,7 @@ public sealed class SceneRenderer : IDisposable
         _ui = new UiDrawer(contentRoot, report);
         _findLight = FindLight;
         _drawObject = DrawObject;
-        _castShadow = CastShadow;
+        _drawCaster = DrawCaster;
         _shadow = new ShadowMap();
         if (!_shadow.Ready)
         {
@@ -56,19 +78,33 @@ public sealed class SceneRenderer : IDisposable
             _shadow.Dispose();
             _shadow = null;
         }
+        if (Environment.GetEnvironmentVariable("SHOFF") == "1") ShadowStrength = 0;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _shaders.Get("depth").Shader;
     }
 
     // Made once: a method group turned into a delegate each frame would allocate.
-    private readonly Action<SceneObject> _findLight, _drawObject, _castShadow;
+    private readonly Action<SceneObject> _findLight, _drawObject;
+    private readonly Action<ShadowCasters.Caster> _drawCaster;
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Draws one frame of the world (between BeginDrawing and EndDrawing).</summary>
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern void glFinish();
+    static readonly bool Prime = Environment.GetEnvironmentVariable("SHPRIME") == "1";
+    static readonly bool Plain = Environment.GetEnvironmentVariable("SHPLAIN") == "1";
+    static readonly bool Finish0 = Environment.GetEnvironmentVariable("SHFINISH0") == "1";
+    static readonly bool Finish = Environment.GetEnvironmentVariable("SHFINISH") == "1";
+    static readonly bool DbgMaps = Environment.GetEnvironmentVariable("SHDBGMAPS") == "1";
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)] struct Ts { public long s, ns; }
+    [System.Runtime.InteropServices.DllImport("libc")] static extern int clock_gettime(int id, out Ts t);
+    static long ThreadCpuNs() { clock_gettime(3, out var t); return t.s * 1000000000 + t.ns; }
+    public static class T { public static long FirstCpu; public static long Finish, First, Rest, Pass, End, Frames; public static string Report() { double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency / Frames; var r = $"pass {Pass * f:0.000} first {First * f:0.000} rest {Rest * f:0.000} end {End * f:0.000} finish {Finish * f:0.000} firstcpu {FirstCpu / 1e6 / Frames:0.000} ms/frame"; FirstCpu = 0; Finish = First = Rest = Pass = End = Frames = 0; return r; } }
     public void Draw(World world)
     {
+        T.Frames++;
+        if (Finish0) { long tf = System.Diagnostics.Stopwatch.GetTimestamp(); glFinish(); T.Finish += System.Diagnostics.Stopwatch.GetTimestamp() - tf; }
         _world = world;
         DrawCalls = 0;
         var cam = world.MainCamera;
@@ -77,22 +113,40 @@ public sealed class SceneRenderer : IDisposable
             _light = null;
             ForEachRoot(world, _findLight);
             _shadowsThisFrame = _shadow is not null && _light is not null && ShadowStrength > 0;
-            if (_shadowsThisFrame)
+            long tp = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (Prime && _shadow is not null && _shadow.Usable)
             {
-                _shadow!.Fit(cam, _light!.Direction);
-                _shadow.Begin();
-                ForEachRoot(world, _castShadow);
-                _shadow.End();
+                Begin3D(cam, world.Screen.Width, world.Screen.Height);
+                Rlgl.ActiveTextureSlot(ShadowMap.StillSlot);
+                Rlgl.EnableTexture(_shadow!.StillTexture);
+                Rlgl.ActiveTextureSlot(ShadowMap.FrameSlot);
+                Rlgl.EnableTexture(_shadow.FrameTexture);
+                Rlgl.ActiveTextureSlot(0);
+                var lit = _shaders.Get("lit").WithShadows(true);
+                var rlm = Prepare(lit);
+                SetShadowSlot(lit, ShadowMap.FrameSlot);
+                long tq = System.Diagnostics.Stopwatch.GetTimestamp();
+                Raylib.DrawMesh(_meshes[MeshShape.Box], rlm, GlMatrices.ToRaylib(Doorbound.Engine.Maths.Mat4.Scale(new Doorbound.Engine.Maths.Vec3(0, 0, 0))));
+                SetShadowSlot(lit, ShadowMap.StillSlot);
+                Raylib.DrawMesh(_meshes[MeshShape.Box], rlm, GlMatrices.ToRaylib(Doorbound.Engine.Maths.Mat4.Scale(new Doorbound.Engine.Maths.Vec3(0, 0, 0))));
+                T.Finish += System.Diagnostics.Stopwatch.GetTimestamp() - tq;
+                End3D();
             }
+            if (_shadowsThisFrame) _shadow!.BeginFrame(world, cam, _drawCaster);
+            T.Pass += System.Diagnostics.Stopwatch.GetTimestamp() - tp;
+            if (Finish) { long tf = System.Diagnostics.Stopwatch.GetTimestamp(); glFinish(); T.Finish += System.Diagnostics.Stopwatch.GetTimestamp() - tf; }
         }
+        if (!_shadowsThisFrame) _shadow?.Forget();
         ClearBackground(cam, world.Screen.Width, world.Screen.Height);
         if (cam is not null)
         {
             Begin3D(cam, world.Screen.Width, world.Screen.Height);
             if (_shadowsThisFrame)
             {
-                Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
-                Rlgl.EnableTexture(_shadow!.DepthTexture);
+                Rlgl.ActiveTextureSlot(ShadowMap.StillSlot);
+                Rlgl.EnableTexture(_shadow!.StillTexture);
+                Rlgl.ActiveTextureSlot(ShadowMap.FrameSlot);
+                Rlgl.EnableTexture(_shadow.FrameTexture);
                 Rlgl.ActiveTextureSlot(0);
             }
             _framePrepared.Clear();
@@ -101,12 +155,18 @@ public sealed class SceneRenderer : IDisposable
             End3D();
             if (_shadowsThisFrame)
             {
-                Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
+                Rlgl.ActiveTextureSlot(ShadowMap.FrameSlot);
+                Rlgl.DisableTexture();
+                Rlgl.ActiveTextureSlot(ShadowMap.StillSlot);
                 Rlgl.DisableTexture();
                 Rlgl.ActiveTextureSlot(0);
             }
         }
         _ui.Draw(world);
+        // After the scene, so the frame never waits for it: the still map for the frames to come, when it is due.
+        long te = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_shadowsThisFrame) _shadow!.EndFrame(cam!, _light!.Direction, ShadowReach, _drawCaster);
+        T.End += System.Diagnostics.Stopwatch.GetTimestamp() - te;
     }
 
     /// <summary>The camera's clear: flat, or a gradient from its top colour down to its background colour.</summary>
@@ -158,25 +218,9 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) DrawObject(children[i]);
     }
 
-    /// <summary>Draws an object's opaque meshes (and its children's) into the shadow map.</summary>
-    private void CastShadow(SceneObject o)
-    {
-        if (!o.ActiveInHierarchy || !o.IsAlive()) return;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not MeshRenderer r || !r.IsLive) continue;
-            var mats = r.sharedMaterials;
-            if (mats.Length == 0 || mats[0] is not { } m || !CastsShadow(m)) continue;
-            Raylib.DrawMesh(_meshes[r.mesh], _depthMaterial, GlMatrices.ToRaylib(r.Owner.LocalToWorld));
-        }
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++) CastShadow(children[i]);
-    }
-
-    // The back wall takes shadows but casts none (nothing lies behind it), and see-through things cast none.
-    private static bool CastsShadow(EngineMaterial m) =>
-        m.Shader != "backdrop" && m.Shader != "portal" && (!m.HasProperty("_Color") || m.GetColor("_Color").A >= 0.99f);
+    /// <summary>Puts one caster into the depth pass that is open.</summary>
+    private void DrawCaster(ShadowCasters.Caster c) =>
+        Raylib.DrawMesh(_meshes[c.Renderer.mesh], _depthMaterial, GlMatrices.ToRaylib(c.Placement));
 
     /// <summary>Sets OpenGL's projection and view from the camera and culls front faces (the mirror turns the winding).</summary>
     public static void Begin3D(Camera cam, int width, int height)
@@ -200,20 +244,36 @@ public sealed class SceneRenderer : IDisposable
         var mats = r.sharedMaterials;
         if (mats.Length == 0) return;
         var transform = GlMatrices.ToRaylib(r.Owner.LocalToWorld);
-        ref readonly var mesh = ref _meshes[r.mesh];
+        int faces = 0, slot = ShadowMap.StillSlot;
+        if (_shadowsThisFrame) slot = _shadow!.SlotFor(r, out faces);
+        bool highlighted = IsHighlighted(r.Owner);
+        if (DbgMaps && T.Frames == 100) Console.Error.WriteLine($"faces {Convert.ToString(faces, 2)} slot {slot} {r.Owner.Parent?.Name}/{r.Owner.Name}");
         for (int i = 0; i < mats.Length; i++)
         {
             var m = mats[i];
             if (m is null) continue;
-            var shader = _shaders.Get(m.Shader);
-            var rl = Prepare(shader);
-            Bind(shader, m);
-            if (shader.SlicePivot >= 0)
-                Raylib.SetShaderValue(shader.Shader, shader.SlicePivot, ToVector(r.SlicePivotPosition), ShaderUniformDataType.Vec3);
-            SetHighlight(shader, IsHighlighted(r.Owner) ? HighlightAmount : 0f);
-            Raylib.DrawMesh(mesh, rl, transform);
-            DrawCalls++;
+            var program = _shaders.Get(m.Shader);
+            if (faces == 0 || faces == ShadowReceivers.AllFaces)
+            {
+                DrawWith(program.WithShadows(faces != 0), m, r, in _meshes[r.mesh], transform, slot, highlighted);
+                continue;
+            }
+            // A big box that a shadow reaches only on some faces: those faces alone read the shadow map.
+            for (int f = 0; f < MeshData.BoxFaces; f++)
+                DrawWith(program.WithShadows((faces & (1 << f)) != 0), m, r, in _meshes.BoxFace(f), transform, slot, highlighted);
         }
+    }
+
+    private void DrawWith(LoadedShader shader, EngineMaterial m, MeshRenderer r, in Mesh mesh, Matrix4x4 transform, int slot, bool highlighted)
+    {
+        var rl = Prepare(shader);
+        Bind(shader, m);
+        if (shader.SlicePivot >= 0)
+            Raylib.SetShaderValue(shader.Shader, shader.SlicePivot, ToVector(r.SlicePivotPosition), ShaderUniformDataType.Vec3);
+        SetHighlight(shader, highlighted ? HighlightAmount : 0f);
+        SetShadowSlot(shader, slot);
+        Raylib.DrawMesh(mesh, rl, transform);
+        DrawCalls++;
     }
 
     /// <summary>The raylib material of a program, with this frame's light and time uploaded once.</summary>
@@ -237,14 +297,18 @@ public sealed class SceneRenderer : IDisposable
             if (shader.Time >= 0) Raylib.SetShaderValue(shader.Shader, shader.Time, _world.Clock.Time, ShaderUniformDataType.Float);
             float strength = _shadowsThisFrame ? ShadowStrength : 0f;
             if (shader.ShadowStrength >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowStrength, strength, ShaderUniformDataType.Float);
-            if (_shadowsThisFrame)
-            {
-                if (shader.LightVP >= 0) Raylib.SetShaderValueMatrix(shader.Shader, shader.LightVP, GlMatrices.ToRaylib(_shadow!.ViewProjection));
-                if (shader.ShadowMap >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowMap, ShadowMap.TextureSlot, ShaderUniformDataType.Int);
-                if (shader.ShadowTexel >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
-            }
+            if (_shadowsThisFrame) SetShadowUniforms(shader, _shadow!);
         }
         return rl;
+    }
+
+    private void SetShadowUniforms(LoadedShader shader, ShadowMap map)
+    {
+        var s = shader.Shader;
+        if (shader.LightVP >= 0) Raylib.SetShaderValueMatrix(s, shader.LightVP, GlMatrices.ToRaylib(map.ViewProjection));
+        if (shader.ShadowTexel >= 0) Raylib.SetShaderValue(s, shader.ShadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
+        if (shader.ShadowDepth >= 0) Raylib.SetShaderValue(s, shader.ShadowDepth, map.DepthRange, ShaderUniformDataType.Float);
+        if (shader.ShadowReach >= 0) Raylib.SetShaderValue(s, shader.ShadowReach, ShadowReach, ShaderUniformDataType.Float);
     }
 
     private static Vector3 ToVector(Doorbound.Engine.Maths.Vec3 v) => new(v.X, v.Y, v.Z);
@@ -258,6 +322,13 @@ public sealed class SceneRenderer : IDisposable
         return false;
     }
 
+    private static void SetShadowSlot(LoadedShader shader, int slot)
+    {
+        if (shader.ShadowMap < 0 || shader.LastShadowSlot == slot) return;
+        Raylib.SetShaderValue(shader.Shader, shader.ShadowMap, slot, ShaderUniformDataType.Int);
+        shader.LastShadowSlot = slot;
+    }
+
     private static void SetHighlight(LoadedShader shader, float amount)
     {
         if (shader.Highlight < 0 || shader.LastHighlight == amount) return;
@@ -268,7 +339,8 @@ public sealed class SceneRenderer : IDisposable
     private void Bind(LoadedShader shader, EngineMaterial m)
     {
         if (ReferenceEquals(shader.LastMaterial, m) && shader.LastVersion == m.Version) return;
-        var binding = _bindings.GetValue(m, static _ => new MaterialBinding());
+        var bindings = _bindings.GetValue(m, static _ => new MaterialBinding[2]);
+        var binding = bindings[shader.Shadowed ? 1 : 0] ??= new MaterialBinding();
         binding.Refresh(m, shader, shader.Declared, shader.LocateFunc, _world.Log);
         var writes = binding.Writes;
         for (int i = 0; i < writes.Count; i++)
