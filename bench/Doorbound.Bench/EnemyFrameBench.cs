@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Doorbound.Engine;
 using Doorbound.Engine.Content;
-using Doorbound.Game.Enemies;
 
 namespace Doorbound.Bench;
 
@@ -18,10 +17,8 @@ public class EnemyFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(new WorldOptions { CaptureLog = false, FrameTime = 1f / 60 });
-        var kinds = new ContentKinds();
-        kinds.Components.RegisterAssembly(typeof(Kinetta.Kinetta).Assembly).RegisterAssembly(typeof(Enemy).Assembly);
-        new ContentLibrary(ContentRoot.Find(), kinds).LoadScene(_world, "scenes/bench_enemies.json");
+        _world = GameWorld.Create(new GameWorldOptions { ContentRoot = ContentRoot.Find(), CaptureLog = false }, out var content);
+        content!.LoadScene(_world, "scenes/bench_enemies.json");
         _world.Step(120); // past the start callbacks, the first patrol turns and every list's growth
     }
 

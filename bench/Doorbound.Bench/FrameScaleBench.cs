@@ -16,8 +16,11 @@ public class FrameScaleBench
     private World _world = null!;
 
     /// <summary>Objects that do work each frame.</summary>
-    [Params(100, 1000, 10000)]
+    [ParamsSource(nameof(Counts))]
     public int Workers;
+
+    /// <summary>The numbers of workers (the dry run takes the smallest).</summary>
+    public static IEnumerable<int> Counts => DryRun.Values([100, 1000, 10000], [100]);
 
     /// <summary>Turns its object's child and follows where the child ends up in the world.</summary>
     public sealed class Turner : Component

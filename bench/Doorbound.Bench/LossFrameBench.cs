@@ -12,23 +12,23 @@ public class LossFrameBench
     private World _world = null!;
     private int _loss;
 
-    /// <summary>The levels whose wrong play ends in a loss.</summary>
-    [Params(3, 5)]
-    public int Level;
+    /// <summary>Levels whose wrong play ends in a loss, by scene name: a fall, a saw, a guard's shot, the hatch's soldier, the last level.</summary>
+    [Params("level3", "level5", "level9", "hatch", "gauntlet")]
+    public string Scene = "level3";
 
-    private string Play => $"level{Level}-wrong.json";
+    private string Play => Scene + "-wrong.json";
 
     [GlobalSetup]
     public void FindLoss()
     {
-        _loss = GameWorlds.OutcomeFrame(Level, Play, won: false);
-        if (_loss < 2) throw new InvalidOperationException($"level {Level}: the wrong play did not lose ({_loss})");
+        _loss = GameWorlds.OutcomeFrame(Scene, Play, won: false);
+        if (_loss < 2) throw new InvalidOperationException($"{Scene}: the wrong play did not lose ({_loss})");
     }
 
     [IterationSetup]
     public void StartBeforeLoss()
     {
-        _world = GameWorlds.Start(Level, Play);
+        _world = GameWorlds.Start(Scene, Play);
         _world.Step(_loss - 1);
     }
 

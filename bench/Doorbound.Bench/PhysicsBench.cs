@@ -25,8 +25,11 @@ public class PhysicsBench
     private JWorld _raw = null!;
 
     /// <summary>Number of dynamic boxes.</summary>
-    [Params(30, 200, 1000, 10000)]
+    [ParamsSource(nameof(Sizes))]
     public int Bodies;
+
+    /// <summary>The heap sizes (the dry run takes the smallest: a big heap takes long only to settle).</summary>
+    public static IEnumerable<int> Sizes => DryRun.Values([30, 200, 1000, 10000], [30]);
 
     /// <summary>True: every box has fallen asleep before measuring; false: sleeping is off.</summary>
     [Params(false, true)]
@@ -113,6 +116,32 @@ public class PhysicsBench
         foreach (var b in _world.FindAll<PhysicsBody>())
             if (!b.IsSleeping) return true;
         return false;
+    }
+
+    private readonly List<double> _ratios = new();
+
+    /// <summary>
+    /// One step of each world in turn, each timed: the "// ours / bare" line after the run is the median of the
+    /// step-by-step ratios, which the load of a shared machine moves far less than the ratio of two benchmarks run
+    /// one after the other.
+    /// </summary>
+    [Benchmark]
+    public void InTurn()
+    {
+        long a = System.Diagnostics.Stopwatch.GetTimestamp();
+        _physics.FixedStep(0.02f);
+        long b = System.Diagnostics.Stopwatch.GetTimestamp();
+        _raw.Step(0.02f, false);
+        long c = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (c > b) _ratios.Add((double)(b - a) / (c - b));
+    }
+
+    [GlobalCleanup(Target = nameof(InTurn))]
+    public void ReportInTurn()
+    {
+        if (_ratios.Count == 0) return;
+        _ratios.Sort();
+        Console.WriteLine($"// ours / bare: Bodies={Bodies} Resting={Resting}: median {_ratios[_ratios.Count / 2]:F3} over {_ratios.Count} step pairs");
     }
 
     /// <summary>One step through our layer.</summary>

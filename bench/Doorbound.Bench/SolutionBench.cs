@@ -4,47 +4,35 @@ using Doorbound.Engine;
 namespace Doorbound.Bench;
 
 /// <summary>
-/// Each level's recorded solution through the game's own setup. PlayToWin plays from frame 120 (past the
-/// start) to the frame before the win: its allocated bytes are those of the whole play. WinFrame is the one
-/// frame in which the level is won, with its save of the level counter.
+/// The one frame in which each level is won by its recorded solution, through the game's own setup, with the save
+/// of the level counter. (The frames of the play before it are GameFrameBench's.)
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
 [MinColumn, MaxColumn]
 public class SolutionBench
 {
-    private const int PastStart = 120;
     private World _world = null!;
     private int _win;
 
-    /// <summary>The level played with its solution.</summary>
-    [Params(1, 2, 3, 4, 5)]
-    public int Level;
+    /// <summary>The level, by its scene's name.</summary>
+    [ParamsSource(nameof(Scenes))]
+    public string Scene = "level1";
 
-    private string Solution => $"level{Level}.json";
+    /// <summary>Every level of the build order.</summary>
+    public static IEnumerable<string> Scenes => GameWorlds.LevelScenes();
 
     [GlobalSetup]
     public void FindWin()
     {
-        _win = GameWorlds.OutcomeFrame(Level, Solution, won: true);
-        if (_win <= PastStart) throw new InvalidOperationException($"level {Level}: the solution won at frame {_win}");
+        _win = GameWorlds.OutcomeFrame(Scene, Scene + ".json", won: true);
+        if (_win < 2) throw new InvalidOperationException($"{Scene}: the solution won at frame {_win}");
     }
 
-    [IterationSetup(Target = nameof(PlayToWin))]
-    public void StartPlay()
-    {
-        _world = GameWorlds.Start(Level, Solution);
-        _world.Step(PastStart);
-    }
-
-    /// <summary>Frames PastStart + 1 to the frame before the win.</summary>
-    [Benchmark]
-    public void PlayToWin() => _world.Step(_win - 1 - PastStart);
-
-    [IterationSetup(Target = nameof(WinFrame))]
+    [IterationSetup]
     public void StartBeforeWin()
     {
-        _world = GameWorlds.Start(Level, Solution);
+        _world = GameWorlds.Start(Scene, Scene + ".json");
         _world.Step(_win - 1);
     }
 

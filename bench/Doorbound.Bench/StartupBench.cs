@@ -18,8 +18,11 @@ public class StartupBench
     private string? _display;
 
     /// <summary>"jit": the build's output; "readytorun": published with precompiled code.</summary>
-    [Params("jit", "readytorun")]
+    [ParamsSource(nameof(Builds))]
     public string Build = "jit";
+
+    /// <summary>Both builds; the dry run leaves out the published one, whose publish alone takes a minute.</summary>
+    public static IEnumerable<string> Builds => DryRun.Values(["jit", "readytorun"], ["jit"]);
 
     [GlobalSetup]
     public void Setup()
@@ -35,6 +38,13 @@ public class StartupBench
         }
         if (!File.Exists(_dll)) throw new FileNotFoundException("the game was not built", _dll);
         _home = Directory.CreateTempSubdirectory("doorbound-startup-").FullName;
+    }
+
+    /// <summary>The set-up of the windowed case: the display, or an Xvfb of its own without one.</summary>
+    [GlobalSetup(Target = nameof(FirstDrawnLevelFrame))]
+    public void SetupWithDisplay()
+    {
+        Setup();
         _display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(_display))
         {
@@ -76,6 +86,6 @@ public class StartupBench
     public void FirstHeadlessFrame() => Run("dotnet", $"\"{_dll}\" --headless --frames 1", null);
 
     /// <summary>Start, open the window, draw the first frame of the first level, close.</summary>
-    [Benchmark]
+    [Benchmark, BenchmarkCategory(DryRun.NeedsDisplay)]
     public void FirstDrawnLevelFrame() => Run("dotnet", $"\"{_dll}\" --scene 1 --frames 1", _display);
 }

@@ -25,8 +25,11 @@ public class StaticCollidersBench
     private JWorld _raw = null!;
 
     /// <summary>Number of static colliders besides the floor.</summary>
-    [Params(1000, 10000)]
+    [ParamsSource(nameof(Counts))]
     public int Statics;
+
+    /// <summary>The numbers of static colliders (the dry run takes the smaller).</summary>
+    public static IEnumerable<int> Counts => DryRun.Values([1000, 10000], [1000]);
 
     private static Vec3 Pillar(int i) => new(40 + (i % 100) * 2f, 1, (i / 100) * 2f);
 

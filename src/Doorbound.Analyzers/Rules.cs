@@ -23,15 +23,6 @@ public static class Rules
         Category, DiagnosticSeverity.Error, isEnabledByDefault: true,
         description: "The component registry takes only concrete component types that can be made without arguments; content and copies create components that way.");
 
-    /// <summary>A component type named in a scene or prefab that the registry will not have.</summary>
-    public static readonly DiagnosticDescriptor UnregisteredContentType = new(
-        "DB0003",
-        "Content names a component type that is not registered",
-        "Component type '{0}' is not registered: {1}",
-        Category, DiagnosticSeverity.Error, isEnabledByDefault: true,
-        description: "Scenes and prefabs name component types by short class name; only concrete components with a parameterless constructor in the registered assemblies can be named.",
-        customTags: WellKnownDiagnosticTags.CompilationEnd);
-
     /// <summary>The engine's component base class, by metadata name.</summary>
     internal const string ComponentType = "Doorbound.Engine.Objects.Component";
 

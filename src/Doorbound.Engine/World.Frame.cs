@@ -26,8 +26,11 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// One frame: read the pointer, fixed physics steps, per-frame callbacks, routines, animators,
-    /// the late pass, before-cull and drawing, then destroys and a pending scene load.
+    /// One tick of the game (a frame, in the game's own words): read the pointer, fixed physics steps, per-frame
+    /// callbacks, routines, animators, the late pass and the cameras' before-cull pass, then destroys and a pending
+    /// scene load. Drawing is not part of it: whoever shows the world draws it after the ticks it runs, so how
+    /// often the world is drawn never changes what happens in it. The game's runners always pass FrameTime; other
+    /// lengths are for tests of the physics steps.
     /// </summary>
     public void Step(float frameTime)
     {
@@ -58,11 +61,6 @@ public sealed partial class World
         Dispatch(Life.LateFrame, nameof(Component.OnLateFrame), LateFrameCall);
 
         Life.Cameras.Run(this);
-        if (Drawer is not null)
-        {
-            try { Drawer(this); }
-            catch (Exception e) { Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}"); }
-        }
 
         Life.ProcessDestroys();
         Scenes.ApplyPending();

@@ -87,11 +87,8 @@ public sealed partial class World
 
     internal Lifecycle Life { get; }
 
-    /// <summary>The frame time Step() uses.</summary>
+    /// <summary>The game time of one tick, which Step() runs (1/60 s unless set).</summary>
     public float FrameTime { get; set; }
-
-    /// <summary>Draws the frame after the before-cull callbacks; the desktop sets it, headless runs leave it empty.</summary>
-    public Action<World>? Drawer { get; set; }
 
     /// <summary>Raised when code writes the transform of an object (the object whose transform was written).</summary>
     public event Action<SceneObject>? TransformWritten;
@@ -154,6 +151,7 @@ public sealed partial class World
                 parent?.AttachChildRaw(root);
             }
             if (parent is null) _roots.AddToScene(root);
+            StructureChanged();
             root.InitActiveInHierarchy();
             Life.Attach(root);
         }
@@ -168,16 +166,29 @@ public sealed partial class World
 
     internal void OnTransformWritten(SceneObject o) => TransformWritten?.Invoke(o);
 
-    internal void AddRoot(SceneObject o) => _roots.Add(o);
+    internal void AddRoot(SceneObject o)
+    {
+        _roots.Add(o);
+        StructureChanged();
+    }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        _roots.Remove(o);
+        StructureChanged();
+    }
 
-    internal void MakePersistent(SceneObject o) => _roots.Keep(o);
+    internal void MakePersistent(SceneObject o)
+    {
+        _roots.Keep(o);
+        StructureChanged();
+    }
 
     internal void UnloadSceneObjects()
     {
         Life.UnloadScene(_roots.Scene);
         _roots.ClearScene();
+        StructureChanged();
     }
 
     // ---- destroying ----
@@ -217,7 +228,7 @@ public sealed partial class World
     /// Calls one callback of a component; an exception is logged with the object, component and method,
     /// and the frame goes on.
     /// </summary>
-    public void Invoke<T>(Component target, string methodName, T arg, Action<Component, T> call)
+    internal void Invoke<T>(Component target, string methodName, T arg, Action<Component, T> call)
     {
         try
         {

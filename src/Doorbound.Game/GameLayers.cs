@@ -5,4 +5,10 @@ public static class GameLayers
 {
     /// <summary>What a press can hit: portals and movable pieces. The character's look passes through it.</summary>
     public const int Pressable = 8;
+
+    /// <summary>What every enemy's sight ray passes through, and what a patrolling enemy walks on past.</summary>
+    public const int EnemiesLookThrough = 10;
+
+    /// <summary>What turrets' rays and the tutorial hand's press ray pass through.</summary>
+    public const int TurretsLookThrough = 2;
 }

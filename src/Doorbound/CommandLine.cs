@@ -27,17 +27,27 @@ public static class CommandLine
           --help              show this help and exit
           --version           show the version and exit
           --size WxH          window size in pixels (default 1280x720)
-          --fullscreen        start in full screen (F11 toggles, Esc quits)
+          --fullscreen        start in full screen (F11 toggles it)
           --headless          run without a window, with the fixed frame time
-          --frames N          stop after N frames
+          --frames N          stop after N frames of game time (1/60 s each)
+          --max-fps N         draw at most N frames a second (1 to 1000, default 60); the game runs
+                              60 frames of game time a second, so it plays the same at any rate
           --input FILE        scripted pointer: a JSON list of {frame, kind, x, y} (screen pixels, origin
                               lower left), or a solution by object name and world position (docs/CONTENT.md)
           --screenshot FILE   write a PNG of the last frame (needs a window)
           --trace             print every log line as one JSON line on standard output
+          --log-level LEVEL   the lines standard output and the log file take: debug, info
+                              (default), warning or error; debug adds the game's diagnostic lines
           --scene N           start at build index N (default 0)
-          --msaa MODE         multisampling: auto (default; off on a software OpenGL), on or off
+          --msaa MODE         multisampling: auto (default; off on a software OpenGL), on or off;
+                              without it the settings screen's choice holds
+          --open SCREEN       open a screen at the start: title (the default in a window that is not
+                              scripted), pause, levels or settings
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
           --demo              play the shader demo scene instead of the game
+
+        Keys in the window: Esc or P pauses and opens the menu (resume, restart, levels, sound,
+        quit), R restarts the level, M mutes, F11 toggles full screen.
 
         check-content validates every file under the content folder (default: the game's own)
         and lists each problem as file: json.path: message.
@@ -95,6 +105,17 @@ public static class CommandLine
                     o.Frames = n;
                     break;
                 }
+                case "--max-fps":
+                {
+                    string? v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1000)
+                    {
+                        error = $"--max-fps needs a whole number of frames a second, 1 to 1000 (found '{v}')";
+                        return null;
+                    }
+                    o.MaxFps = n;
+                    break;
+                }
                 case "--scene":
                 {
                     string? v = Value();
@@ -106,6 +127,17 @@ public static class CommandLine
                     o.Scene = n;
                     break;
                 }
+                case "--log-level":
+                {
+                    string? v = Value();
+                    if (!TryLogLevel(v, out var level))
+                    {
+                        error = $"--log-level needs debug, info, warning or error (found '{v}')";
+                        return null;
+                    }
+                    o.LogLevel = level;
+                    break;
+                }
                 case "--msaa":
                 {
                     string? v = Value();
@@ -115,6 +147,18 @@ public static class CommandLine
                         return null;
                     }
                     o.Msaa = mode;
+                    o.MsaaGiven = true;
+                    break;
+                }
+                case "--open":
+                {
+                    string? v = Value();
+                    if (!Enum.TryParse<Desktop.Screens.MenuScreen>(v, ignoreCase: true, out var screen) || int.TryParse(v, out _))
+                    {
+                        error = $"--open needs title, pause, levels or settings (found '{v}')";
+                        return null;
+                    }
+                    o.OpenScreen = screen;
                     break;
                 }
                 case "--input":
@@ -130,6 +174,11 @@ public static class CommandLine
                     return null;
             }
         }
+        if (o.Headless && o.MaxFps is not null)
+        {
+            error = "--max-fps caps a window's drawing: it cannot be used with --headless";
+            return null;
+        }
         if (o.Headless && o.ScreenshotFile is not null)
         {
             error = "--screenshot needs a window: it cannot be used with --headless";
@@ -141,6 +190,19 @@ public static class CommandLine
             return null;
         }
         return o;
+    }
+
+    private static bool TryLogLevel(string? text, out Engine.Logging.LogLevel level)
+    {
+        (bool known, level) = text switch
+        {
+            "debug" => (true, Engine.Logging.LogLevel.Debug),
+            "info" => (true, Engine.Logging.LogLevel.Info),
+            "warning" => (true, Engine.Logging.LogLevel.Warning),
+            "error" => (true, Engine.Logging.LogLevel.Error),
+            _ => (false, Engine.Logging.LogLevel.Info),
+        };
+        return known;
     }
 
     private static string? FindContent(TextWriter stderr)
@@ -192,6 +254,10 @@ public static class CommandLine
             return Usage64;
         }
 
+        // A stop from outside ends the run with the usual code from here on, and once the world exists it saves first:
+        // a logout or Ctrl+C right after a win keeps the win.
+        using var signals = new ShutdownSignals(stderr);
+
         // Saves and logs go under the home folder; without a sound one they would land in the working folder.
         if (UserFolders.Problem() is { } noHome)
         {
@@ -225,6 +291,8 @@ public static class CommandLine
         World world;
         try
         {
+            // The simulation's broad-phase code compiles on a pool thread while the world and its first scene are made.
+            Engine.Physics.PhysicsWarmUp.Start();
             world = GameSetup.Create(options, stdout, script, content);
         }
         catch (ContentException e)
@@ -238,17 +306,29 @@ public static class CommandLine
             stderr.WriteLine($"doorbound: --scene {options.Scene} is past the last build index ({world.Scenes.BuildOrder.Count - 1})");
             return Usage64;
         }
+        signals.Save = () =>
+        {
+            string? unsaved = world.Prefs.FlushFromOutside(TimeSpan.FromSeconds(5));
+            world.Analytics.Flush(TimeSpan.FromSeconds(2));
+            return unsaved;
+        };
+        options.Stop = signals.Stop;
+        int code = 1;
+        string? unsaved = null;
         try
         {
-            if (options.Headless) return HeadlessRunner.Run(world, options, stderr);
-            return DesktopRunner.Run(world, options, content, stderr);
+            code = options.Headless
+                ? HeadlessRunner.Run(world, options, stderr)
+                : SceneFailures.Outcome(world, DesktopRunner.Run(world, options, content, stderr), stderr);
         }
         finally
         {
             // Saves run off the frame thread: the last ones reach the disk before the process ends.
+            if (signals.Received is not null) unsaved = world.Prefs.FlushFromOutside(TimeSpan.FromSeconds(5));
             world.Prefs.Flush();
             // Events still queued for the events file go out before the process ends.
             world.Analytics.Flush(TimeSpan.FromSeconds(2));
         }
+        return signals.Finish(code, unsaved);
     }
 }

@@ -1,20 +1,20 @@
 using Doorbound.Engine;
 using Doorbound.Engine.Analytics;
-using Doorbound.Engine.Content;
 using Doorbound.Engine.Input;
 using Doorbound.Engine.Logging;
 using Doorbound.Engine.Storage;
 
 namespace Doorbound;
 
-/// <summary>Makes the world a run plays: its scenes, log sinks, preferences and pointer, the same with or without a window.</summary>
+/// <summary>The world a run of the executable plays: the game's world with the command line's log sinks, saves and pointer.</summary>
 public static class GameSetup
 {
     /// <summary>
-    /// A world with the content's build order (or the demo), the log wired to the console and the log file (or the
-    /// trace), the saved preferences, and the pointer script or solution if any. Throws ContentException for broken content.
+    /// The game's world (or the demo) for the command line's options: the log wired to the console and the log file
+    /// (or the trace), the player's saved preferences (or preferences in memory, for a test that plays the game as
+    /// it is run), and the pointer script or solution if any. Throws ContentException for broken content.
     /// </summary>
-    public static World Create(RunOptions options, TextWriter stdout, IPointerScript? script, string contentRoot)
+    public static World Create(RunOptions options, TextWriter stdout, IPointerScript? script, string contentRoot, bool savedPreferences = true)
     {
         var log = new Log();
         var analytics = new AnalyticsClient();
@@ -26,22 +26,22 @@ public static class GameSetup
         }
         else
         {
-            log.AddSink(new ConsoleLogSink());
+            log.AddSink(new ConsoleLogSink(), options.LogLevel);
         }
-        log.AddSink(new FileLogSink(Path.Combine(UserFolders.State, "doorbound.log")));
-        var world = new World(new WorldOptions
+        log.AddSink(new FileLogSink(Path.Combine(UserFolders.State, "doorbound.log")), options.LogLevel);
+        var world = GameWorld.Create(new GameWorldOptions
         {
-            CaptureLog = false,
+            ContentRoot = options.Demo ? null : contentRoot,
+            PreferencesFile = savedPreferences ? Preferences.DefaultPath : null,
+            SaveInBackground = true,
             Log = log,
-            Preferences = new Preferences(Preferences.DefaultPath, log, Game.Flow.SavedValues.Rules(), saveInBackground: true),
+            CaptureLog = false,
             Analytics = analytics,
+            Pointer = script,
+            Width = options.Width,
+            Height = options.Height,
         });
-        GameWiring.Wire(world);
-        world.Screen.Width = options.Width;
-        world.Screen.Height = options.Height;
         if (options.Demo) world.Scenes.Add("demo", Demo.DemoScene.Build);
-        else ContentScenes.Install(world, contentRoot);
-        if (script is not null) world.Pointer.Source = script.Attach(world);
         return world;
     }
 

@@ -10,8 +10,8 @@ namespace Doorbound;
 /// </summary>
 public static class GameWiring
 {
-    /// <summary>Adds the game's component types (Kinetta's and the game's) and its presets to the world.</summary>
-    public static World Wire(World world)
+    /// <summary>Adds the game's component types (Kinetta's and the game's) and its presets to the world (GameWorld calls it).</summary>
+    internal static World Wire(World world)
     {
         AddGame(world.ContentKinds);
         world.ParticlePresets.Add(Confetti.PresetName, Confetti.Apply);
@@ -25,6 +25,18 @@ public static class GameWiring
     {
         kinds.Components.RegisterAssembly(typeof(Kinetta.Kinetta).Assembly).RegisterAssembly(typeof(LevelManager).Assembly);
         kinds.AddNames(Engine.Particles.ParticleEmitter.PresetKind, Confetti.PresetName);
+        kinds.Validators.RegisterParser(Chapters.File, (json, name) => Chapters.Read(json, name));
+        // The window reads the shaders: their includes are checked here, so a missing one is not found only in a window.
+        kinds.Validators.Register("shaders/", CheckShader);
         return kinds;
+    }
+
+    private static IEnumerable<ContentError> CheckShader(string full, string file)
+    {
+        string shaders = Path.Combine(full[..^file.Length], "shaders");
+        string source;
+        try { source = Engine.Storage.RegularFile.ReadAllText(full, Engine.Storage.RegularFile.ContentLimit); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return [new ContentError(file, "$", $"cannot be read: {e.Message}")]; }
+        return Rendering.ShaderSource.IncludeProblems(shaders, source).Select(p => new ContentError(file, $"line {p.Line}", p.Problem)).ToList();
     }
 }

@@ -6,7 +6,7 @@ namespace Doorbound;
 public static class HeadlessRunner
 {
     /// <summary>Exit code of a run in which a scene failed to build (the content error code).</summary>
-    public const int SceneFailed = 1;
+    public const int SceneFailed = SceneFailures.ExitCode;
 
     /// <summary>
     /// Steps the world for the given number of frames (600 when not given) and returns the exit code: 0, or
@@ -16,10 +16,7 @@ public static class HeadlessRunner
     {
         world.Scenes.LoadNow(options.Scene);
         long frames = options.Frames ?? 600;
-        for (long i = 0; i < frames; i++) world.Step();
-        int failed = world.Scenes.FailedBuilds;
-        if (failed == 0) return 0;
-        (stderr ?? Console.Error).WriteLine($"doorbound: {failed} scene build{(failed == 1 ? "" : "s")} failed during the run (see the errors above)");
-        return SceneFailed;
+        for (long i = 0; i < frames && !options.Stop.IsCancellationRequested; i++) world.Step();
+        return SceneFailures.Outcome(world, 0, stderr ?? Console.Error);
     }
 }

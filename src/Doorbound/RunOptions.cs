@@ -15,7 +15,7 @@ public sealed class RunOptions
     /// <summary>No window: the same frames with the fixed frame time.</summary>
     public bool Headless { get; set; }
 
-    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    /// <summary>Stop after this many ticks (frames of game time, 1/60 s each); null runs until the window closes.</summary>
     public long? Frames { get; set; }
 
     /// <summary>A scripted pointer file, or null for the mouse.</summary>
@@ -27,6 +27,9 @@ public sealed class RunOptions
     /// <summary>Print the log as JSON lines on standard output.</summary>
     public bool Trace { get; set; }
 
+    /// <summary>The lowest level of the lines standard output and the log file take (the trace takes every line).</summary>
+    public Engine.Logging.LogLevel LogLevel { get; set; } = Engine.Logging.LogLevel.Info;
+
     /// <summary>The build index to start at.</summary>
     public int Scene { get; set; }
 
@@ -36,12 +39,24 @@ public sealed class RunOptions
     /// <summary>The window's multisampling: auto (off on a software rasteriser), on or off.</summary>
     public Desktop.MsaaMode Msaa { get; set; } = Desktop.MsaaMode.Auto;
 
+    /// <summary>Whether --msaa was given (else the player's setting decides).</summary>
+    public bool MsaaGiven { get; set; }
+
+    /// <summary>A window screen to open at the start (title, pause, levels, settings), for looking at it; null: the title when not scripted.</summary>
+    public Desktop.Screens.MenuScreen? OpenScreen { get; set; }
+
     /// <summary>Play the built-in shader demo instead of the game's scenes.</summary>
     public bool Demo { get; set; }
 
+    /// <summary>The most frames a second the window draws; null leaves it to the game's target (60).</summary>
+    public int? MaxFps { get; set; }
+
     /// <summary>
-    /// A scripted run (frames or input given) steps with the fixed frame time in a window too, so
-    /// the same input gives the same run with and without a window.
+    /// A scripted run (frames or input given, or no window): silent, and never paused by the window losing focus,
+    /// so the same input gives the same trace with and without a window.
     /// </summary>
-    public bool FixedTime => Headless || Frames is not null || InputFile is not null;
+    public bool Scripted => Headless || Frames is not null || InputFile is not null;
+
+    /// <summary>Cancelled when the run is asked to stop from outside (a stop signal): it ends after the frame in progress.</summary>
+    public CancellationToken Stop { get; set; }
 }

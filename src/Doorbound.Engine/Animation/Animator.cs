@@ -168,22 +168,41 @@ public sealed class Animator : Component
     private void Resolve(ref Binding b, AnimationCurve curve, AnimatorState state)
     {
         b.Resolved = true;
-        b.Target = curve.Target.Length == 0 ? Owner : Owner.Find(curve.Target);
         b.Image = null;
         b.Text = null;
-        if (b.Target is null)
+        if (TargetProblem(Owner, curve, state, out b.Target) is { } problem)
         {
-            WarnOnce($"target:{curve.Target}", $"{Describe()}: state \"{state.Name}\" animates \"{curve.Target}\", which is not below '{Owner.Name}'");
+            WarnOnce((b.Target is null ? "target:" : "color:") + curve.Target, $"{Describe()}: {problem}");
+            b.Target = null;
             return;
         }
         if (curve.Property != AnimatedProperty.Color) return;
-        b.Image = b.Target.Get<UIImage>();
+        b.Image = b.Target!.Get<UIImage>();
         b.Text = b.Target.Get<UIText>();
-        if (b.Image is null && b.Text is null)
-        {
-            WarnOnce($"color:{curve.Target}", $"{Describe()}: state \"{state.Name}\" animates the colour of '{b.Target.Name}', which has no UI image or text");
-            b.Target = null;
-        }
+    }
+
+    /// <summary>
+    /// What the controller's curves ask of this object's tree that it does not have, one line each: a target that is
+    /// not below it, a colour on an object without a UI image or text. Content is checked with this before it plays.
+    /// </summary>
+    internal IEnumerable<string> TargetProblems()
+    {
+        if (controller is null) yield break;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var state in controller.States)
+            foreach (var curve in state.Clip.Curves)
+                if (TargetProblem(Owner, curve, state, out _) is { } problem && seen.Add(problem))
+                    yield return $"{controller.Name}: {problem}";
+    }
+
+    private static string? TargetProblem(SceneObject owner, AnimationCurve curve, AnimatorState state, out SceneObject? target)
+    {
+        target = curve.Target.Length == 0 ? owner : owner.Find(curve.Target);
+        if (target is null)
+            return $"state \"{state.Name}\" animates \"{Logging.Printable.Clip(curve.Target)}\", which is not below '{owner.Name}'";
+        if (curve.Property == AnimatedProperty.Color && target.Get<UIImage>() is null && target.Get<UIText>() is null)
+            return $"state \"{state.Name}\" animates the colour of '{target.Name}', which has no UI image or text";
+        return null;
     }
 
     // Brings the run-time state in line with the controller: a new controller starts afresh.

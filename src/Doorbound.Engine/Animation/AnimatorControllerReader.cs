@@ -135,28 +135,31 @@ internal sealed class AnimatorControllerReader
             _ => throw Error(path + ".property", $"unknown property \"{prop}\" (position, rotation, scale or color)"),
         };
         int width = property == AnimatedProperty.Color ? 4 : 3;
-        var times = new List<float>();
-        var values = new List<float[]>();
+        var keys = Required(c, "keys", path);
+        // Arrays sized from the file, not lists: a list of floats is code compiled at the first scene of a fresh process.
+        var times = new float[keys.ValueKind == JsonValueKind.Array ? keys.GetArrayLength() : 0];
+        var values = new float[times.Length][];
         int i = 0;
-        foreach (var k in Array(Required(c, "keys", path), path + ".keys"))
+        foreach (var k in Array(keys, path + ".keys"))
         {
             string kp = $"{path}.keys[{i++}]";
             Expect(k, JsonValueKind.Object, kp);
             OnlyKeys(k, kp, "time", "value");
             float time = Number(Required(k, "time", kp), kp + ".time");
             if (time < 0f) throw Error(kp + ".time", "a key time cannot be negative");
-            if (times.Count > 0 && time <= times[^1]) throw Error(kp + ".time", "key times must increase");
+            if (i > 1 && time <= times[i - 2]) throw Error(kp + ".time", "key times must increase");
             var v = Required(k, "value", kp);
-            var numbers = new List<float>();
+            var list = Array(v, kp + ".value");
+            var numbers = new float[v.GetArrayLength()];
             int j = 0;
-            foreach (var n in Array(v, kp + ".value")) numbers.Add(Number(n, $"{kp}.value[{j++}]"));
-            if (numbers.Count != width)
-                throw Error(kp + ".value", $"a {prop} key has {width} numbers, not {numbers.Count}");
-            times.Add(time);
-            values.Add(numbers.ToArray());
+            foreach (var n in list) { numbers[j] = Number(n, $"{kp}.value[{j}]"); j++; }
+            if (numbers.Length != width)
+                throw Error(kp + ".value", $"a {prop} key has {width} numbers, not {numbers.Length}");
+            times[i - 1] = time;
+            values[i - 1] = numbers;
         }
-        if (times.Count == 0) throw Error(path + ".keys", "a curve needs at least one key");
-        return new AnimationCurve(target, property, times.ToArray(), values.ToArray());
+        if (times.Length == 0) throw Error(path + ".keys", "a curve needs at least one key");
+        return new AnimationCurve(target, property, times, values);
     }
 
     private AnimatorTransition ReadTransition(JsonElement t, string path, List<AnimatorParameter> parameters,

@@ -15,8 +15,14 @@ public static class ContentCheck
         var problems = new List<ContentError>();
         int checkedFiles = 0;
         var skipped = new List<string>();
-        if (!File.Exists(Path.Combine(library.Root, ContentPaths.BuildFile)))
+        if (Directory.Exists(Path.Combine(library.Root, ContentPaths.BuildFile)))
+            problems.Add(new ContentError(ContentPaths.BuildFile, JsonPaths.Root, "is a folder, not the build order file"));
+        else if (!File.Exists(Path.Combine(library.Root, ContentPaths.BuildFile)))
             problems.Add(new ContentError(ContentPaths.BuildFile, JsonPaths.Root, "the build order file is missing"));
+        // A folder where a settings file belongs would be walked as a folder and its check never run.
+        foreach (var file in kinds.Validators.Files.Order(StringComparer.Ordinal))
+            if (Directory.Exists(Path.Combine(library.Root, file)))
+                problems.Add(new ContentError(file, JsonPaths.Root, "is a folder, not a file"));
         foreach (var full in ContentWalk.Files(library.Root, skipped))
         {
             var file = ContentPaths.Relative(library.Root, full);

@@ -11,7 +11,12 @@ namespace Doorbound.Engine.Content;
 public sealed class ContentLibrary
 {
     private readonly Dictionary<string, ContentFile> _files = new(StringComparer.Ordinal);
-    private readonly Dictionary<(Type, string), (object? Asset, ContentError[] Errors)> _assets = new();
+    private readonly Dictionary<AssetKey, AssetEntry> _assets = new();
+
+    // Classes, not tuples: a dictionary over reference types runs the framework's precompiled code.
+    private sealed record AssetKey(Type Kind, string File);
+
+    private sealed record AssetEntry(object? Asset, ContentError[] Errors);
 
     /// <summary>A library over the content folder that knows the given kinds (the engine's own when not given).</summary>
     public ContentLibrary(string contentRoot, ContentKinds? kinds = null)
@@ -140,7 +145,8 @@ public sealed class ContentLibrary
         var full = ContentPaths.Resolve(Root, file, out var error);
         if (full is null) { at.Error(jsonPath, error); return null; }
         if (!File.Exists(full)) { at.Error(jsonPath, $"{type.Name} '{file}' does not exist under content/"); return null; }
-        if (!_assets.TryGetValue((type, file), out var entry))
+        var key = new AssetKey(type, file);
+        if (!_assets.TryGetValue(key, out var entry))
         {
             var errors = new List<ContentError>();
             object? asset = null;
@@ -155,8 +161,8 @@ public sealed class ContentLibrary
                 catch (ContentException e) { errors.AddRange(e.Errors); }
                 catch (Exception e) { errors.Add(new ContentError(file, JsonPaths.Root, $"{type.Name} could not be loaded: {e.Message}")); }
             }
-            entry = (errors.Count == 0 ? asset : null, errors.ToArray());
-            _assets[(type, file)] = entry;
+            entry = new AssetEntry(errors.Count == 0 ? asset : null, errors.ToArray());
+            _assets[key] = entry;
         }
         foreach (var e in entry.Errors) at.Error(e);
         return entry.Asset;

@@ -10,6 +10,12 @@ public static class ContentPaths
     public const string BuildFile = "build.json";
 
     /// <summary>
+    /// The most characters a path in content may have: the game's own are under 60, and a system refuses whole paths
+    /// past 4,096 bytes anyway. A longer one is refused before any work that grows with its length.
+    /// </summary>
+    public const int MaxLength = 1024;
+
+    /// <summary>
     /// The full path of a file named in content, or null with the reason in error. The file need not exist;
     /// a path through a link that leaves content/ is refused.
     /// </summary>
@@ -17,40 +23,48 @@ public static class ContentPaths
     {
         error = "";
         if (string.IsNullOrWhiteSpace(relative)) { error = "the path is empty"; return null; }
-        if (relative.Contains('\\')) { error = $"'{relative}' uses '\\'; write paths with '/'"; return null; }
+        string shown = Logging.Printable.Clip(relative);
+        if (relative.Length > MaxLength)
+        {
+            error = $"'{shown}' is {relative.Length} characters long; a path in content holds at most {MaxLength}";
+            return null;
+        }
+        if (relative.Contains('\\')) { error = $"'{shown}' uses '\\'; write paths with '/'"; return null; }
         if (relative.Contains('\0') || relative.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
         {
-            error = $"'{Printable(relative)}' holds characters a path cannot hold";
+            error = $"'{shown}' holds characters a path cannot hold";
             return null;
         }
         if (relative.StartsWith('/') || Path.IsPathRooted(relative) || (relative.Length >= 2 && relative[1] == ':'))
         {
-            error = $"'{relative}' is a rooted path; paths are relative to content/";
+            error = $"'{shown}' is a rooted path; paths are relative to content/";
             return null;
         }
         var parts = relative.Split('/');
         foreach (var part in parts)
         {
-            if (part == "..") { error = $"'{relative}' leaves content/ (\"..\" is not allowed)"; return null; }
-            if (part is "" or ".") { error = $"'{relative}' has an empty or \".\" segment"; return null; }
+            if (part == "..") { error = $"'{shown}' leaves content/ (\"..\" is not allowed)"; return null; }
+            if (part is "" or ".") { error = $"'{shown}' has an empty or \".\" segment"; return null; }
         }
         var root = Path.GetFullPath(contentRoot);
         var full = Path.GetFullPath(Path.Combine(root, relative));
-        if (!IsInside(root, full)) { error = $"'{relative}' leaves content/"; return null; }
+        if (!IsInside(root, full)) { error = $"'{shown}' leaves content/"; return null; }
 
-        // A link anywhere along the way may point out of the folder even though the text stays inside.
+        // A link anywhere along the way may point out of the folder even though the text stays inside. Below the
+        // first part that does not exist there is nothing left to follow.
         var current = root;
         foreach (var part in parts)
         {
             current = Path.Combine(current, part);
             FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
-            if (!info.Exists || info.LinkTarget is null) continue;
+            if (!info.Exists) break;
+            if (info.LinkTarget is null) continue;
             FileSystemInfo? target;
             try { target = info.ResolveLinkTarget(returnFinalTarget: true); }
             catch (IOException) { target = null; }
             if (target is null || !IsInside(root, Path.GetFullPath(target.FullName)))
             {
-                error = $"'{relative}' goes through a link that leaves content/";
+                error = $"'{shown}' goes through a link that leaves content/";
                 return null;
             }
         }
@@ -81,6 +95,4 @@ public static class ContentPaths
         var withSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         return full.StartsWith(withSep, StringComparison.Ordinal);
     }
-
-    private static string Printable(string s) => new(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
 }

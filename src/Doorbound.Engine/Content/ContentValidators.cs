@@ -29,6 +29,9 @@ public sealed class ContentValidators
             catch (Exception e) { return new[] { new ContentError(rel, JsonPaths.Root, e.Message) }; }
         });
 
+    /// <summary>The single files that have a check of their own (physics.json and the like), relative to content/.</summary>
+    internal IEnumerable<string> Files => _checks.Keys.Where(k => !k.EndsWith('/'));
+
     /// <summary>The check for a file, by exact path first, then by the longest folder key that holds it.</summary>
     internal Func<string, string, IEnumerable<ContentError>>? For(string relativePath)
     {

@@ -199,13 +199,21 @@ internal sealed class JsonReading
 
     public Vec2? Vec2(JsonElement e, string path) => Floats(e, path, 2, 2, "[x, y]") is { } f ? new Vec2(f[0], f[1]) : null;
 
+    // A plain loop: the framework's generic searches are compiled at the first scene of a fresh process.
+    private static bool AllHex(ReadOnlySpan<char> text)
+    {
+        foreach (char c in text)
+            if (!char.IsAsciiHexDigit(c)) return false;
+        return true;
+    }
+
     /// <summary>A colour: [r, g, b], [r, g, b, a] or "#RRGGBB" / "#RRGGBBAA".</summary>
     public Rgba? Color(JsonElement e, string path)
     {
         if (e.ValueKind == JsonValueKind.String)
         {
             var s = e.GetString() ?? "";
-            if (s.Length is 7 or 9 && s[0] == '#' && s.Skip(1).All(Uri.IsHexDigit))
+            if (s.Length is 7 or 9 && s[0] == '#' && AllHex(s.AsSpan(1)))
             {
                 byte Hex(int at) => Convert.ToByte(s.Substring(at, 2), 16);
                 return Rgba.FromBytes(Hex(1), Hex(3), Hex(5), s.Length == 9 ? Hex(7) : (byte)255);

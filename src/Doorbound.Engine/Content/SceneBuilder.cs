@@ -30,9 +30,18 @@ internal sealed class SceneBuilder
     private readonly Dictionary<string, SceneObject?> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<SceneObject> _validRoots = new();
     // Each component made, with the file and place that last wrote its settings: where a broken rule is reported.
-    private readonly Dictionary<Component, (string File, string JsonPath)> _madeAt = new();
+    private readonly Dictionary<Component, Place> _madeAt = new();
     // Where each setting was last written: a value out of range is reported there.
-    private readonly Dictionary<(Component, string), (string File, string JsonPath)> _setAt = new();
+    private readonly Dictionary<SettingOf, Place> _setAt = new();
+    // Where each object's scale was last written: a collider that the scale leaves without a shape is reported there.
+    private readonly Dictionary<SceneObject, Place> _scaledAt = new();
+
+    // Where in which file a component was made or a setting written. Classes, not tuples: a dictionary over
+    // reference types runs the framework's precompiled code, while one over a tuple is compiled at the first
+    // scene of a fresh process.
+    private sealed record Place(string File, string JsonPath);
+
+    private sealed record SettingOf(Component Component, string Field);
 
     public SceneBuilder(ContentLibrary library) => _library = library;
 
@@ -124,7 +133,7 @@ internal sealed class SceneBuilder
 
         var o = new SceneObject(def.Name) { Layer = def.Layer };
         if (!def.Active) o.SetActive(false);
-        ApplyTransform(o, def.Transform);
+        ApplyTransform(o, def.Transform, scope.File, def.JsonPath);
         foreach (var c in def.Components) AddComponent(o, c, scope);
         foreach (var child in def.Children)
             if (BuildObject(child, scope, chain) is { } built) o.AttachChildRaw(built);
@@ -136,7 +145,7 @@ internal sealed class SceneBuilder
         if (ov.Name is { } name) target.Name = name;
         if (ov.Layer is { } layer) target.Layer = layer;
         if (ov.Active is { } active) target.SetActive(active);
-        ApplyTransform(target, ov.Transform);
+        ApplyTransform(target, ov.Transform, scope.File, ov.JsonPath);
         foreach (var c in ov.Modify)
         {
             if (c.Type is not { } type) continue;
@@ -149,7 +158,7 @@ internal sealed class SceneBuilder
                 continue;
             }
             foreach (var s in c.Settings) _pending.Add(new Pending(existing, s, scope, target));
-            _madeAt[existing] = (scope.File, c.JsonPath);
+            _madeAt[existing] = new Place(scope.File, c.JsonPath);
         }
         foreach (var c in ov.Add) AddComponent(target, c, scope);
         foreach (var child in ov.Children)
@@ -165,11 +174,13 @@ internal sealed class SceneBuilder
         return root.Name + "/" + string.Join("/", names);
     }
 
-    private static void ApplyTransform(SceneObject o, TransformDef t)
+    private void ApplyTransform(SceneObject o, TransformDef t, string file, string objectPath)
     {
         if (t.Position is { } p) o.LocalPosition = p;
         if (t.Rotation is { } r) o.LocalEulerAngles = r;
-        if (t.Scale is { } s) o.LocalScale = s;
+        if (t.Scale is not { } s) return;
+        o.LocalScale = s;
+        _scaledAt[o] = new Place(file, JsonPaths.Member(JsonPaths.Member(objectPath, "transform"), "scale"));
     }
 
     private void AddComponent(SceneObject o, ComponentDef def, Scope scope)
@@ -187,14 +198,16 @@ internal sealed class SceneBuilder
         }
         o.Add(c);
         foreach (var s in def.Settings) _pending.Add(new Pending(c, s, scope, o));
-        if (SettingRules.HasRules(type)) _madeAt[c] = (scope.File, def.JsonPath);
+        _madeAt[c] = new Place(scope.File, def.JsonPath);
     }
 
     /// <summary>The [Required] and [Range] declarations of every component still in the build.</summary>
     private void CheckRules(bool checkReferences)
     {
         int? lastBuildIndex = null;
-        if (_madeAt.Keys.Any(c => SettingRules.HasLevelIndex(c.GetType())))
+        bool anyLevelIndex = false;
+        foreach (var c in _madeAt.Keys) anyLevelIndex |= SettingRules.HasLevelIndex(c.GetType());
+        if (anyLevelIndex)
         {
             try { lastBuildIndex = BuildOrder.Read(_library).Count - 1; }
             catch (ContentException) { /* build.json reports its own problems */ }
@@ -204,8 +217,44 @@ internal sealed class SceneBuilder
             if (!_validRoots.Contains(c.Owner.Root)) continue; // removed by an override
             foreach (var (field, problem) in SettingRules.Problems(c, checkReferences, _library.Kinds.NamesOf, lastBuildIndex))
             {
-                if (_setAt.TryGetValue((c, field), out var set)) Error(set.File, set.JsonPath, problem);
+                if (_setAt.TryGetValue(new SettingOf(c, field), out var set)) Error(set.File, set.JsonPath, problem);
                 else Error(at.File, JsonPaths.Member(at.JsonPath, field), problem);
+            }
+            // A prefab's final scale and children come from the scene that places it: these are judged there.
+            if (checkReferences) CheckWhatThePartsNeed(c, at);
+        }
+    }
+
+    /// <summary>
+    /// What a component needs of the tree it is in, which the game would otherwise find out playing: the components it
+    /// declares it needs beside it ([Needs]), a collider's shape at its scale, an animator's targets.
+    /// </summary>
+    private void CheckWhatThePartsNeed(Component c, Place at)
+    {
+        if (NeedsAttribute.Missing(c) is { } missing)
+            Error(at.File, at.JsonPath, $"{c.GetType().Name} needs a {missing.Name} on its object too, and '{c.Owner.Name}' has none");
+        switch (c)
+        {
+            case Physics.Collider collider:
+            {
+                var p = collider.ReadParams();
+                if (collider.Validate(p) is not null) return; // the settings' own problems are reported by their rules
+                if (collider.ScaleProblem(p, collider.Owner.LossyScale) is not { } problem) return;
+                // Reported where the scale that takes the shape away was written, else at the collider.
+                for (var o = collider.Owner; o is not null; o = o.Parent)
+                    if (_scaledAt.TryGetValue(o, out var scaled) && collider.ScaleProblem(p, o.LocalScale) is not null)
+                    {
+                        Error(scaled.File, scaled.JsonPath, problem);
+                        return;
+                    }
+                Error(at.File, at.JsonPath, problem);
+                break;
+            }
+            case Animation.Animator animator:
+            {
+                var where = _setAt.TryGetValue(new SettingOf(c, nameof(Animation.Animator.controller)), out var set) ? set : at;
+                foreach (var problem in animator.TargetProblems()) Error(where.File, where.JsonPath, problem);
+                break;
             }
         }
     }
@@ -249,7 +298,7 @@ internal sealed class SceneBuilder
             if (Resolve(p.Setting.Value, p.Setting.Field.FieldType, p, out var value))
             {
                 p.Setting.Field.SetValue(p.Target, value);
-                _setAt[(p.Target, p.Setting.Field.Name)] = (p.Scope.File, p.Setting.Value.JsonPath);
+                _setAt[new SettingOf(p.Target, p.Setting.Field.Name)] = new Place(p.Scope.File, p.Setting.Value.JsonPath);
             }
         }
     }

@@ -40,7 +40,8 @@ internal sealed class ValueReader
         return null;
     }
 
-    private static LiteralValue? Lit<T>(string path, T? value) where T : struct => value is { } v ? new LiteralValue(path, v) : null;
+    // Not generic: each instance over a value type would be compiled at the first scene of a fresh process.
+    private static LiteralValue? Lit(string path, object? value) => value is null ? null : new LiteralValue(path, value);
 
     private static LiteralValue? Lit(string path, string? value) => value is not null ? new LiteralValue(path, value) : null;
 

@@ -82,7 +82,7 @@ public sealed class ScriptedPointer : IPointerSource, IPointerScript
             {
                 string where = $"{fileName}: [{i}]";
                 if (item.ValueKind != JsonValueKind.Object) throw new FormatException($"{where}: expected an object");
-                long frame = item.TryGetProperty("frame", out var f) && f.TryGetInt64(out long fv) && fv >= 1 ? fv
+                long frame = item.TryGetProperty("frame", out var f) && f.ValueKind == JsonValueKind.Number && f.TryGetInt64(out long fv) && fv >= 1 ? fv
                     : throw new FormatException($"{where}.frame: expected a whole number of at least 1");
                 string kind = item.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : "";
                 var action = kind switch

@@ -45,7 +45,7 @@ public sealed class Solution : IPointerScript
         foreach (var p in root.EnumerateObject())
             if (p.Name is not ("format" or "scene" or "steps"))
                 throw new FormatException($"{fileName}: {p.Name}: unknown key (a solution has \"format\", \"scene\" and \"steps\")");
-        if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out int f) || f != 1)
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out int f) || f != 1)
             throw new FormatException($"{fileName}: format: expected 1");
         string? scene = null;
         if (root.TryGetProperty("scene", out var s))

@@ -20,6 +20,10 @@ public sealed class NavAgent : Component
     // Long moves are cut into steps no longer than this, so a clamp never jumps a gap wider than it.
     private const float MaxStepLength = 0.05f;
 
+    // A level is tens of units across: a longer move in one call can only end sliding along the border, and cut into
+    // 0.05 steps it would stall the frame for minutes (a patrol speed of 2e9 did).
+    private const float MaxMoveLength = 100f;
+
     private bool _warnedOffMesh;
 
     /// <summary>True once the agent stands on the mesh (false while disabled or with no mesh to stand on).</summary>
@@ -41,6 +45,10 @@ public sealed class NavAgent : Component
         if (!mesh.ClampStep(here, here, stepHeight, out var cur)) cur = here;
 
         var ground = new Vec3(offset.X, 0, offset.Z);
+        // Measured by its larger part first: the length of a move of 3e38 would overflow to infinity.
+        float larger = MathF.Max(MathF.Abs(ground.X), MathF.Abs(ground.Z));
+        if (!float.IsFinite(larger)) return;
+        if (larger > MaxMoveLength) ground *= MaxMoveLength / larger;
         float length = ground.Length;
         int steps = Math.Max(1, (int)MathF.Ceiling(length / MaxStepLength));
         var step = ground / steps;

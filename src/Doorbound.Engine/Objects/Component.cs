@@ -22,8 +22,11 @@ public abstract class Component
     /// <summary>The world's log.</summary>
     protected Log Log => World.Log;
 
-    /// <summary>A disabled component gets no per-frame or per-step callbacks; its routines keep running.</summary>
-    public bool Enabled
+    /// <summary>
+    /// The component's own switch: off, it gets no per-frame or per-step callbacks (its routines keep running). Named
+    /// apart from the game's own "enabled" states (a portal pair's Enabled), which mean something else.
+    /// </summary>
+    public bool ComponentEnabled
     {
         get => _enabled;
         set
@@ -34,10 +37,13 @@ public abstract class Component
         }
     }
 
-    /// <summary>Where the component is in its life (new, dormant, live, destroyed).</summary>
+    /// <summary>
+    /// Where the component is in its life (new, dormant, live, destroyed): the one question of whether it takes part.
+    /// IsLive, IsLeaving and IsAlive() are read from it; it changes before any enable or disable callback runs.
+    /// </summary>
     public ComponentState State { get; internal set; }
 
-    /// <summary>True while the component takes part in the frame: created, enabled, on an active object, not destroyed.</summary>
+    /// <summary>State is Live: created, switched on, on an object active in its hierarchy, not destroyed.</summary>
     public bool IsLive => State == ComponentState.Live;
 
     internal bool IsDestroyed => State == ComponentState.Destroyed;
@@ -53,7 +59,10 @@ public abstract class Component
 
     protected Component() => Passes = PassTable.Of(GetType());
 
-    /// <summary>True when this component or its object is destroyed or about to be, at the end of the frame.</summary>
+    /// <summary>
+    /// State is Destroyed, or will be at the end of this frame (a destroy was asked for this component, its object or
+    /// an ancestor): State stays what it was until then, and this tells the exits and ends that the going causes.
+    /// </summary>
     public bool IsLeaving => IsDestroyed || DestroyRequested || Owner.IsLeaving;
 
     /// <summary>Called once, when the component first exists in an active hierarchy.</summary>

@@ -54,7 +54,7 @@ internal static class Copier
         {
             if (c.IsDestroyed) continue;
             var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
-            cc.Enabled = c.Enabled;
+            cc.ComponentEnabled = c.ComponentEnabled;
             copy.Add(cc);
             components[c] = cc;
         }

@@ -41,6 +41,7 @@ internal sealed class Lifecycle
 
     private void Register(Component c)
     {
+        _world.Joined(c);
         var passes = c.Passes;
         if ((passes & Passes.PhysicsStep) != 0) PhysicsStep.Add(c);
         if ((passes & Passes.Frame) != 0) Frame.Add(c);
@@ -73,11 +74,18 @@ internal sealed class Lifecycle
     /// <summary>An object became inactive in the hierarchy: its components leave the frame and their routines stop.</summary>
     public void Deactivated(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        var components = o.Components.ToArray();
+        // All of them leave before any hears of it, so that a disable callback (a body letting its colliders go)
+        // never finds a sibling on the inactive object still live.
+        var leaving = new List<Component>();
+        foreach (var c in components)
         {
-            Refresh(c);
-            _world.Routines.StopAll(c);
+            if (c.State != ComponentState.Live) continue;
+            c.State = ComponentState.Dormant;
+            leaving.Add(c);
         }
+        foreach (var c in leaving) _world.Invoke(c, nameof(Component.OnDisable), 0, static (x, _) => x.OnDisable());
+        foreach (var c in components) _world.Routines.StopAll(c);
     }
 
     private void CreateNewOn(SceneObject o)
@@ -102,7 +110,7 @@ internal sealed class Lifecycle
     {
         if (c.State is ComponentState.New or ComponentState.Destroyed) return;
         var o = c.Owner;
-        bool live = c.Enabled && o.World == _world && o.ActiveInHierarchy && !o.IsDestroyed;
+        bool live = c.ComponentEnabled && o.World == _world && o.ActiveInHierarchy && !o.IsDestroyed;
         if (live == (c.State == ComponentState.Live)) return;
         if (live)
         {
@@ -203,14 +211,17 @@ internal sealed class Lifecycle
         var objects = new List<SceneObject>();
         if (tree is not null) Collect(tree, objects);
 
+        // Every live component of the tree leaves before any disable callback runs, as in a deactivation.
+        var leaving = new List<Component>();
         foreach (var c in Scope(objects, single))
         {
             _world.Routines.StopAll(c);
             _world.Routines.CancelCalls(c);
             if (c.State != ComponentState.Live) continue;
             c.State = ComponentState.Dormant;
-            _world.Invoke(c, nameof(Component.OnDisable), 0, static (x, _) => x.OnDisable());
+            leaving.Add(c);
         }
+        foreach (var c in leaving) _world.Invoke(c, nameof(Component.OnDisable), 0, static (x, _) => x.OnDisable());
         foreach (var c in Scope(objects, single))
             if (c.State == ComponentState.Dormant) _world.Invoke(c, nameof(Component.OnDestroy), 0, static (x, _) => x.OnDestroy());
 
@@ -228,6 +239,7 @@ internal sealed class Lifecycle
         }
         foreach (var o in objects) o.IsDestroyed = true;
         _componentsRemoved = true;
+        _world.StructureChanged();
     }
 
     // The components a teardown phase walks, read afresh for each phase (callbacks may add components).

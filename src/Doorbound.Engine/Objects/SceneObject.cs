@@ -46,7 +46,10 @@ public sealed partial class SceneObject
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
 
-    /// <summary>True when this object and every ancestor are active.</summary>
+    /// <summary>
+    /// ActiveSelf of this object and of every ancestor. No component of an object that is not active in its hierarchy
+    /// is live: ask a component's State (IsLive), not this, whether it takes part.
+    /// </summary>
     public bool ActiveInHierarchy { get; private set; } = true;
 
     // Set at the end of the frame of the request; asked from outside the engine through IsAlive().
@@ -55,7 +58,7 @@ public sealed partial class SceneObject
     // From a destroy request until the object is gone (the rest of the frame); asked through IsLeaving.
     internal bool IsDestroyRequested { get; set; }
 
-    /// <summary>True when this object or an ancestor is destroyed or about to be, at the end of the frame.</summary>
+    /// <summary>This object or an ancestor is destroyed, or will be at the end of this frame (a destroy was asked).</summary>
     public bool IsLeaving
     {
         get
@@ -100,6 +103,7 @@ public sealed partial class SceneObject
         ActiveInHierarchy = now;
         if (World is not null)
         {
+            World.StructureChanged();
             if (now) World.Life.Activated(this);
             else World.Life.Deactivated(this);
         }
@@ -121,6 +125,7 @@ public sealed partial class SceneObject
 
         if (Parent is not null) Parent._children.Remove(this);
         else World?.RemoveRoot(this);
+        World?.StructureChanged();
         Parent = parent;
         PoseChanged();
         if (parent is not null) parent._children.Add(this);
@@ -151,6 +156,7 @@ public sealed partial class SceneObject
         child.Parent = this;
         _children.Add(child);
         child.PoseChanged();
+        World?.StructureChanged();
     }
 
     internal void DetachRaw()
@@ -158,6 +164,20 @@ public sealed partial class SceneObject
         if (Parent is not null) Parent._children.Remove(this);
         Parent = null;
         PoseChanged();
+        World?.StructureChanged();
+    }
+
+    // Where the object was last found among its siblings (or the world's roots): the search for its place
+    // starts there, so asking for the place of an object that has not moved costs one look.
+    internal int PlaceHint;
+
+    /// <summary>The object's index among its parent's children; -1 for a root.</summary>
+    internal int SiblingIndex()
+    {
+        if (Parent is null) return -1;
+        var siblings = Parent._children;
+        if ((uint)PlaceHint < (uint)siblings.Count && siblings[PlaceHint] == this) return PlaceHint;
+        return PlaceHint = siblings.IndexOf(this);
     }
 
     internal void InitActiveInHierarchy()

@@ -62,6 +62,18 @@ internal sealed class SceneRoots
         foreach (var r in _kept) r.CollectInDescendants(into, includeInactive);
     }
 
+    /// <summary>A root's place in the search order: the scene's roots first, then the kept ones; -1 when it is neither.</summary>
+    public int Order(SceneObject root)
+    {
+        int hint = root.PlaceHint;
+        if ((uint)hint < (uint)_scene.Count && _scene[hint] == root) return hint;
+        int k = hint - _scene.Count;
+        if ((uint)k < (uint)_kept.Count && _kept[k] == root) return hint;
+        int i = _scene.IndexOf(root);
+        if (i < 0 && (i = _kept.IndexOf(root)) >= 0) i += _scene.Count;
+        return root.PlaceHint = i;
+    }
+
     public SceneObject? FindObject(string path)
     {
         var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);

@@ -45,7 +45,11 @@ public sealed class LevelIndexAttribute : Attribute;
 /// <summary>Checks a component's settings against their [Required], [Range], [Named] and [LevelIndex] declarations.</summary>
 public static class SettingRules
 {
-    private static readonly ConcurrentDictionary<Type, (FieldInfo Field, bool Required, RangeAttribute? Range, NamedAttribute? Named, bool Level)[]> Cache = new();
+    // A fact about a type, the same for every world: cached once per process. The rules are a class, not a tuple,
+    // so the cache and the loops over it run code the framework has precompiled.
+    private static readonly ConcurrentDictionary<Type, FieldRule[]> Cache = new();
+
+    private sealed record FieldRule(FieldInfo Field, bool Required, RangeAttribute? Range, NamedAttribute? Named, bool Level);
 
     /// <summary>
     /// Every broken rule of c's settings, as (field name, problem). References are checked only when
@@ -77,16 +81,27 @@ public static class SettingRules
     }
 
     /// <summary>True when the type has a [LevelIndex] setting (its check needs the build order).</summary>
-    public static bool HasLevelIndex(Type type) => RulesOf(type).Any(r => r.Level);
+    public static bool HasLevelIndex(Type type)
+    {
+        foreach (var r in RulesOf(type))
+            if (r.Level) return true;
+        return false;
+    }
 
     /// <summary>True when the type declares any rule (so callers can skip the rest cheaply).</summary>
     public static bool HasRules(Type type) => RulesOf(type).Length > 0;
 
-    private static (FieldInfo Field, bool Required, RangeAttribute? Range, NamedAttribute? Named, bool Level)[] RulesOf(Type type) => Cache.GetOrAdd(type, t =>
-        Settings.Of(t)
-            .Select(f => (Field: f, Required: f.IsDefined(typeof(RequiredAttribute)), Range: f.GetCustomAttribute<RangeAttribute>(),
-                          Named: f.GetCustomAttribute<NamedAttribute>(), Level: f.IsDefined(typeof(LevelIndexAttribute))))
-            .Where(r => r.Required || r.Range is not null || r.Named is not null || r.Level).ToArray());
+    private static FieldRule[] RulesOf(Type type) => Cache.GetOrAdd(type, static t =>
+    {
+        var rules = new List<FieldRule>();
+        foreach (var f in Settings.Of(t))
+        {
+            var rule = new FieldRule(f, f.IsDefined(typeof(RequiredAttribute)), f.GetCustomAttribute<RangeAttribute>(),
+                                     f.GetCustomAttribute<NamedAttribute>(), f.IsDefined(typeof(LevelIndexAttribute)));
+            if (rule.Required || rule.Range is not null || rule.Named is not null || rule.Level) rules.Add(rule);
+        }
+        return rules.ToArray();
+    });
 
     private static string? MissingReference(object? value)
     {

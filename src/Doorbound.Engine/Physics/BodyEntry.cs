@@ -37,10 +37,11 @@ internal sealed class BodyEntry
     public bool InKinematic;
     /// <summary>On the list of dynamic bodies under a parent, written back every step (the parent may have moved).</summary>
     public bool InParented;
+    /// <summary>The last step in which the body was placed or its shapes changed (0: never since it was made).</summary>
+    public long ChangedAt;
     /// <summary>Pairs that went to rest with this body; they wake with it.</summary>
     public List<PairRef>? RestingPairs;
 
     public bool IsStatic => Component is null;
     public bool IsKinematic => Component is { isKinematic: true };
-    public bool IsDynamic => Component is { isKinematic: false };
 }

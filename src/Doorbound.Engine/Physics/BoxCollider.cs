@@ -17,9 +17,12 @@ public sealed class BoxCollider : Collider
         : p.Dims.X <= 0 || p.Dims.Y <= 0 || p.Dims.Z <= 0 ? $"box collider of '{Owner.Name}' has size {p.Dims}: every edge must be above 0"
         : null;
 
+    internal override float Thinnest(in ShapeParams p, Vec3 scale) =>
+        MathF.Min(p.Dims.X * MathF.Abs(scale.X), MathF.Min(p.Dims.Y * MathF.Abs(scale.Y), p.Dims.Z * MathF.Abs(scale.Z)));
+
     internal override RigidBodyShape BuildShape(in ShapeParams p, Vec3 scale, out Quat localTurn)
     {
         localTurn = Quat.Identity;
-        return new BoxShape(p.Dims.X * MathF.Abs(scale.X), p.Dims.Y * MathF.Abs(scale.Y), p.Dims.Z * MathF.Abs(scale.Z));
+        return new ColliderBox(this, p.Dims.X * MathF.Abs(scale.X), p.Dims.Y * MathF.Abs(scale.Y), p.Dims.Z * MathF.Abs(scale.Z));
     }
 }

@@ -25,6 +25,13 @@ public sealed class CapsuleCollider : Collider
         : p.Direction is < 0 or > 2 ? $"capsule collider of '{Owner.Name}' has direction {p.Direction}: it must be 0, 1 or 2"
         : null;
 
+    internal override float Thinnest(in ShapeParams p, Vec3 scale)
+    {
+        var a = new Vec3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+        float across = p.Direction switch { 0 => MathF.Max(a.Y, a.Z), 2 => MathF.Max(a.X, a.Y), _ => MathF.Max(a.X, a.Z) };
+        return 2 * p.Dims.X * across;
+    }
+
     internal override RigidBodyShape BuildShape(in ShapeParams p, Vec3 scale, out Quat localTurn)
     {
         var a = new Vec3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
@@ -39,6 +46,6 @@ public sealed class CapsuleCollider : Collider
             2 => Quat.AngleAxis(90, Vec3.Right),
             _ => Quat.Identity,
         };
-        return length > 0 ? new CapsuleShape(r, length) : new SphereShape(r);
+        return length > 0 ? new ColliderCapsule(this, r, length) : new ColliderSphere(this, r);
     }
 }

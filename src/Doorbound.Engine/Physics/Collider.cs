@@ -69,6 +69,22 @@ public abstract class Collider : Component
     /// <summary>Builds the Jitter shape (centred at the local origin) for the given settings and scale.</summary>
     internal abstract RigidBodyShape BuildShape(in ShapeParams p, Vec3 scale, out Quat localTurn);
 
+    /// <summary>The thinnest the shape of these settings is across once the object's scale is applied.</summary>
+    internal abstract float Thinnest(in ShapeParams p, Vec3 scale);
+
+    /// <summary>
+    /// Why the shape cannot be built at this scale (a part of the scale of 0 or next to it leaves no shape, which the
+    /// simulation refuses with an exception), or null. The same rule serves the content check and the simulation.
+    /// </summary>
+    internal string? ScaleProblem(in ShapeParams p, Vec3 scale)
+    {
+        if (!scale.IsFinite) return $"{GetType().Name} of '{Owner.Name}' has a scale that is not a number";
+        float thinnest = Thinnest(p, scale);
+        if (thinnest >= PhysicsLimits.MinSize) return null;
+        return $"{GetType().Name} of '{Owner.Name}' is {thinnest:G3} across at the scale ({scale.X:G3}, {scale.Y:G3}, {scale.Z:G3}) of " +
+               $"its object and those above it; a collider must be at least {PhysicsLimits.MinSize:G3} across";
+    }
+
     protected internal override void OnEnable() => World.Physics().AddCollider(this);
 
     protected internal override void OnDisable() => Sim?.RemoveCollider(this);

@@ -4,7 +4,7 @@ namespace Doorbound.Engine.Physics;
 internal sealed class ContactPair
 {
     public Collider A = null!, B = null!;
-    public readonly List<ContactPoint> PointsA = new(4), PointsB = new(4);
+    public readonly ContactPoints Points = new();
     public Collision? ForA, ForB;
     /// <summary>The step in which the pair was last seen touching.</summary>
     public long Seen;
@@ -22,6 +22,10 @@ internal sealed class ContactPair
     public bool Heard;
     /// <summary>The step in which the pair was last put on the step's dispatch list (no pair goes on twice).</summary>
     public long Listed;
+    /// <summary>The simulation contact's two shape ids the pair was last found by (0: none).</summary>
+    public ulong ContactKey;
+    /// <summary>Whether A's shape is on the contact's body 1 (the solver's normal points away from it).</summary>
+    public bool AOnBody1;
 
     public static ulong Key(Collider a, Collider b)
     {

@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
         c.BuiltParams = p;
         c.BuiltScale = c.Owner.LossyScale;
         string? error = c.Validate(p);
-        if (error is null && !c.BuiltScale.IsFinite) error = $"collider of '{c.Owner.Name}' has a scale that is not a number";
+        error ??= c.ScaleProblem(p, c.BuiltScale);
         if (error is not null)
         {
             if (!c.BadParams) World.Log.Error($"physics: {error}; the collider is ignored");
@@ -116,8 +116,9 @@ public sealed partial class PhysicsWorld
         }
         RigidBodyShape final = shape;
         if (relPos != Vec3.Zero || relRot != Quat.Identity)
-            final = new TransformedShape(shape, ToJ(relPos), JMatrix.CreateFromQuaternion(ToJQ(relRot)));
+            final = new ColliderOffset(c, shape, ToJ(relPos), JMatrix.CreateFromQuaternion(ToJQ(relRot)));
         _byShape[final.ShapeId] = c;
+        e.ChangedAt = _step + 1;
         c.Shape = final;
         e.Rb.AddShape(final, MassInertiaUpdateMode.Preserve);
         e.Rb.SetActivationState(!e.IsStatic);
@@ -129,6 +130,7 @@ public sealed partial class PhysicsWorld
         WakeTouching(e, s);
         e.Rb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         _byShape.Remove(s.ShapeId);
+        _pairOfContact.Clear();
         c.Shape = null;
     }
 

@@ -69,13 +69,24 @@ public sealed partial class PhysicsWorld
     private void Read(ref ContactData cd, bool resting)
     {
         if ((cd.UsageMask & ContactData.MaskContactAll) == 0) return;
-        if (!_byShape.TryGetValue(cd.Key.Key1, out var c1) || !_byShape.TryGetValue(cd.Key.Key2, out var c2)) return;
-        if (c1.Entry is not { } e1 || c2.Entry is not { } e2) return;
         ref var b1 = ref cd.Body1.Data;
         ref var b2 = ref cd.Body2.Data;
-        // c1 on body 1 when the key says so; otherwise swap.
-        if (!Unsafe.AreSame(ref e1.Rb.Data, ref b1)) (c1, c2) = (c2, c1);
-        var pair = GetPair(_contacts, c1, c2);
+        ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
+        ulong contactKey = (k1 | k2) <= uint.MaxValue ? (k1 << 32) | k2 : 0;
+        if (contactKey == 0 || !_pairOfContact.TryGetValue(contactKey, out var pair))
+        {
+            if (!_byShape.TryGetValue(k1, out var c1) || !_byShape.TryGetValue(k2, out var c2)) return;
+            if (c1.Entry is not { } e1 || c2.Entry is not { }) return;
+            // c1 on body 1 when the key says so; otherwise swap.
+            if (!Unsafe.AreSame(ref e1.Rb.Data, ref b1)) (c1, c2) = (c2, c1);
+            pair = GetPair(_contacts, c1, c2);
+            pair.AOnBody1 = pair.A == c1;
+            if (contactKey != 0)
+            {
+                pair.ContactKey = contactKey;
+                _pairOfContact[contactKey] = pair;
+            }
+        }
         if (pair.Resting)
         {
             if (resting) return;
@@ -87,18 +98,23 @@ public sealed partial class PhysicsWorld
             pair.Listed = _step;
             _touched.Add(pair);
         }
-        var own1 = pair.A == c1 ? pair.PointsA : pair.PointsB;
-        var own2 = pair.A == c1 ? pair.PointsB : pair.PointsA;
-        own1.Clear();
-        own2.Clear();
+        var points = pair.Points;
+        points.Clear();
         var p1 = b1.Position;
         var p2 = b2.Position;
-        if ((cd.UsageMask & ContactData.MaskContact0) != 0) AddPoint(in cd.Contact0, p1, p2, own1, own2);
-        if ((cd.UsageMask & ContactData.MaskContact1) != 0) AddPoint(in cd.Contact1, p1, p2, own1, own2);
-        if ((cd.UsageMask & ContactData.MaskContact2) != 0) AddPoint(in cd.Contact2, p1, p2, own1, own2);
-        if ((cd.UsageMask & ContactData.MaskContact3) != 0) AddPoint(in cd.Contact3, p1, p2, own1, own2);
-        if (resting) Rest(pair, e1, e2);
+        // The solver's normal points from body 1 toward body 2; the points are kept as the pair's A sees them.
+        bool aOnBody1 = pair.AOnBody1;
+        if ((cd.UsageMask & ContactData.MaskContact0) != 0) AddPoint(in cd.Contact0, p1, p2, aOnBody1, points);
+        if ((cd.UsageMask & ContactData.MaskContact1) != 0) AddPoint(in cd.Contact1, p1, p2, aOnBody1, points);
+        if ((cd.UsageMask & ContactData.MaskContact2) != 0) AddPoint(in cd.Contact2, p1, p2, aOnBody1, points);
+        if ((cd.UsageMask & ContactData.MaskContact3) != 0) AddPoint(in cd.Contact3, p1, p2, aOnBody1, points);
+        if (resting) Rest(pair, pair.A.Entry!, pair.B.Entry!);
     }
+
+    // The pair each contact of the simulation was found to be, by the contact's two shape ids (body 1's first): a
+    // step finds a known contact's pair with one look instead of three. Forgotten whenever a shape goes (its id
+    // could then name nothing), and a pair's entry when the pair ends.
+    private readonly Dictionary<ulong, ContactPair> _pairOfContact = new(KeyMix.Instance);
 
     /// <summary>Keeps a pair whose bodies sleep: it wakes with either body, and gets its stays only if someone listens.</summary>
     private void Rest(ContactPair pair, BodyEntry e1, BodyEntry e2)
@@ -127,16 +143,15 @@ public sealed partial class PhysicsWorld
         kept.Clear();
     }
 
-    private static void AddPoint(in ContactData.Contact k, JVector body1, JVector body2, List<ContactPoint> for1, List<ContactPoint> for2)
+    private static void AddPoint(in ContactData.Contact k, JVector body1, JVector body2, bool aOnBody1, ContactPoints into)
     {
-        // The solver's normal points from body 1 toward body 2; each side gets it pointing at itself.
         var n = ToVec(k.Normal);
         var a = ToVec(body1 + k.RelativePosition1);
         var b = ToVec(body2 + k.RelativePosition2);
         var point = (a + b) * 0.5f;
         float separation = -Vec3.Dot(a - b, n);
-        for1.Add(new ContactPoint(point, -n, separation));
-        for2.Add(new ContactPoint(point, n, separation));
+        // Each side gets the normal pointing at itself: body 1's side the reverse of the solver's.
+        into.Add(new ContactPoint(point, aOnBody1 ? -n : n, separation));
     }
 
     private ContactPair GetPair(PairTable table, Collider a, Collider b)
@@ -156,9 +171,9 @@ public sealed partial class PhysicsWorld
         pair.Resting = false;
         pair.Heard = false;
         pair.Listed = 0;
+        pair.ContactKey = 0;
         pair.Life++;
-        pair.PointsA.Clear();
-        pair.PointsB.Clear();
+        pair.Points.Clear();
         table.Add(key, pair);
         return pair;
     }
@@ -195,16 +210,52 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < _queryHits.Count; k++)
             {
                 if (_queryHits[k] is not RigidBodyShape os || os == ts) continue;
-                if (!_byShape.TryGetValue(os.ShapeId, out var o) || o.Entry is not { } oe || oe == e) continue;
+                if (ColliderShapes.Of(os) is not { } o || o.Entry is not { } oe || oe == e) continue;
                 if (!Settings.LayersCollide(t.Owner.Layer, o.Owner.Layer)) continue;
-                if (_triggers.TryGet(ContactPair.Key(t, o), out var known) && known.Seen == _step) continue;
+                ulong key = ContactPair.Key(t, o);
+                bool knownPair = _triggers.TryGet(key, out var known);
+                if (knownPair && known.Seen == _step) continue;
+                // Two bodies that stayed where they were since the last step overlap as they did then.
+                bool still = Still(e) && Still(oe);
+                if (still && knownPair && known.Seen == _step - 1) { known.Seen = _step; continue; }
+                if (still && _apart.TryGetValue(key, out long apartAt) && apartAt == _step - 1) { _apart[key] = _step; continue; }
                 var ta = e.Rb;
                 var ob = oe.Rb;
-                if (!NarrowPhase.Overlap(ts, os, ta.Orientation, ob.Orientation, ta.Position, ob.Position)) continue;
+                if (!NarrowPhase.Overlap(ts, os, ta.Orientation, ob.Orientation, ta.Position, ob.Position))
+                {
+                    _apart[key] = _step;
+                    continue;
+                }
+                _apart.Remove(key);
                 GetPair(_triggers, t, o).Seen = _step;
             }
         }
         _queryHits.Clear();
+        // Pairs whose boxes no longer meet are not looked at again: forget them now and then.
+        if (_apart.Count > 0 && (_step & 63) == 0)
+        {
+            _apartStale.Clear();
+            foreach (var (key, at) in _apart)
+                if (at != _step) _apartStale.Add(key);
+            foreach (var key in _apartStale) _apart.Remove(key);
+        }
+    }
+
+    // Trigger pairs whose boxes meet but whose shapes did not overlap, with the step they were last found apart.
+    private readonly Dictionary<ulong, long> _apart = new();
+    private readonly List<ulong> _apartStale = new();
+
+    /// <summary>
+    /// Whether a body is where it was a step ago, shapes and all: static or asleep or a kinematic body that did not
+    /// move, and not placed, moved or given a new shape in this step or the one before.
+    /// </summary>
+    private bool Still(BodyEntry e)
+    {
+        if (e.ChangedAt >= _step - 1) return false;
+        if (e.IsStatic) return true;
+        var rb = e.Rb;
+        if (e.IsKinematic) return !e.Moved && rb.Velocity == JVector.Zero && rb.AngularVelocity == JVector.Zero;
+        return !rb.IsActive;
     }
 
     /// <summary>
@@ -214,19 +265,37 @@ public sealed partial class PhysicsWorld
     private void DispatchContacts()
     {
         _dispatch.Clear();
-        for (int i = 0; i < _touched.Count; i++) _dispatch.Add(_touched[i]);
-        _touched.Clear();
-        for (int i = 0; i < _woken.Count; i++) List(_woken[i]);
-        _woken.Clear();
-        for (int i = 0; i < _live.Count; i++)
-            if (_live[i].Current is { } p) List(p);
-        HeardResting();
+        if ((_touched.Count + _woken.Count + _live.Count) * 4 > _contacts.SlotCount)
+        {
+            // Most pairs have news: one walk of the table in slot order finds them all. Every pair it holds is read
+            // this step, live since the last, just woken, or kept at rest; of the kept ones only those heard.
+            _touched.Clear();
+            _woken.Clear();
+            HeardResting();
+            _dispatch.Clear();
+            for (int i = 0; i < _contacts.SlotCount; i++)
+                if (_contacts[i] is { } p && (p.Listed == _step || !p.Resting))
+                {
+                    p.Listed = _step;
+                    _dispatch.Add(p);
+                }
+        }
+        else
+        {
+            for (int i = 0; i < _touched.Count; i++) _dispatch.Add(_touched[i]);
+            _touched.Clear();
+            for (int i = 0; i < _woken.Count; i++) List(_woken[i]);
+            _woken.Clear();
+            for (int i = 0; i < _live.Count; i++)
+                if (_live[i].Current is { } p) List(p);
+            HeardResting();
+            InSlotOrder(_contacts);
+        }
         if (_dispatch.Count == 0)
         {
             _live.Clear();
             return;
         }
-        InSlotOrder(_contacts);
         _liveNext.Clear();
         Dispatch(_contacts, contact: true);
         (_live, _liveNext) = (_liveNext, _live);
@@ -349,6 +418,7 @@ public sealed partial class PhysicsWorld
     private void EndPair(PairTable table, ContactPair p, bool contact)
     {
         table.Remove(p);
+        if (p.ContactKey != 0 && _pairOfContact.TryGetValue(p.ContactKey, out var known) && known == p) _pairOfContact.Remove(p.ContactKey);
         p.Ended = true;
         _toPool.Add(p);
         if (!p.Begun) return;
@@ -372,16 +442,24 @@ public sealed partial class PhysicsWorld
 
     private enum Kind { Begin, Stay, End }
 
+    private static Passes Callback(Kind kind, bool contact) => (kind, contact) switch
+    {
+        (Kind.Begin, true) => Passes.CollisionBegin,
+        (Kind.Stay, true) => Passes.CollisionStay,
+        (Kind.End, true) => Passes.CollisionEnd,
+        (Kind.Begin, false) => Passes.TriggerBegin,
+        (Kind.Stay, false) => Passes.TriggerStay,
+        _ => Passes.TriggerEnd,
+    };
+
     private void SendCollision(ContactPair p, Kind kind)
     {
-        var forA = p.ForA ??= new Collision(p.B, p.B.HitObject, p.PointsA);
+        var forA = p.ForA ??= new Collision(p.B, p.B.HitObject, p.Points.ForA);
         forA.Collider = p.B;
         forA.Object = p.B.HitObject;
-        forA.Contacts = p.PointsA;
-        var forB = p.ForB ??= new Collision(p.A, p.A.HitObject, p.PointsB);
+        var forB = p.ForB ??= new Collision(p.A, p.A.HitObject, p.Points.ForB);
         forB.Collider = p.A;
         forB.Object = p.A.HitObject;
-        forB.Contacts = p.PointsB;
         SendToSide(p.A, kind, forA, null);
         SendToSide(p.B, kind, forB, null);
     }
@@ -405,11 +483,13 @@ public sealed partial class PhysicsWorld
     private void SendToObject(SceneObject o, Kind kind, Collision? collision, Collider? other)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        var wanted = Callback(kind, collision is not null);
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsLive) continue;
+            // A component whose type does not override the callback would do nothing with it.
+            if ((c.Passes & wanted) == 0 || !c.IsLive) continue;
             if (collision is not null)
             {
                 switch (kind)

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _jw.DynamicTree.RayCast(o, d, _pre, _post, out var proxy, out var normal, out float lambda)
             : _jw.DynamicTree.RayCast(o, d, maxDistance, _pre, _post, out proxy, out normal, out lambda);
-        if (!found || proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) return false;
+        if (!found || ColliderShapes.Of(proxy) is not { } c) return false;
         hit = MakeHit(c, lambda, normal);
         return true;
     }
@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) return false;
+        if (ColliderShapes.Of(proxy) is not { } c) return false;
         if (c.isTrigger && !_rayTriggers) return false;
         return (_rayMask & (1 << c.Owner.Layer)) != 0;
     }
@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld
 
     private bool RayPostAll(DynamicTree.RayCastResult r)
     {
-        if (r.Normal.LengthSquared() != 0 && r.Entity is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c))
+        if (r.Normal.LengthSquared() != 0 && ColliderShapes.Of(r.Entity) is { } c)
             _collect.Add(MakeHit(c, r.Lambda, r.Normal));
         return false;
     }

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <summary>A simulation with the given (or default) project settings.</summary>
     public PhysicsWorld(PhysicsSettings? settings = null)
     {
+        PhysicsWarmUp.Wait();
         Settings = settings ?? new PhysicsSettings();
         _jw = new JWorld
         {
@@ -144,6 +145,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             // A dynamic body asked to move is put there at the start of the step.
             if (e.MoveTarget is { } t) rb.Position = ToJ(t);
             if (e.MoveTurn is { } r) rb.Orientation = ToJQ(r);
+            e.ChangedAt = _step;
             e.MoveTarget = null;
             e.MoveTurn = null;
             UpdateBounds(e);
@@ -271,6 +273,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         var rb = e.Rb;
         rb.Position = ToJ(p);
         rb.Orientation = ToJQ(q);
+        e.ChangedAt = _step;
         e.SyncedPosition = p;
         e.SyncedRotation = q;
         if (e.IsKinematic && !e.Moved)
@@ -333,7 +336,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         b.Entry = null;
         // Colliders still live fall back to a body above, or become static geometry.
         foreach (var c in colliders)
-            if (c.IsLive && c.Owner.ActiveInHierarchy && !c.Owner.IsDestroyed) AttachCollider(c);
+            if (c.IsLive) AttachCollider(c);
     }
 
     internal void ApplySettings(PhysicsBody b)
@@ -444,9 +447,8 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
         {
-            if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
-            var map = owner._byShape;
-            if (!map.TryGetValue(sa.ShapeId, out var ca) || !map.TryGetValue(sb.ShapeId, out var cb)) return false;
+            if (a is not RigidBodyShape || b is not RigidBodyShape) return true;
+            if (ColliderShapes.Of(a) is not { } ca || ColliderShapes.Of(b) is not { } cb) return false;
             if (ca.isTrigger || cb.isTrigger) return false;
             return owner.Settings.LayersCollide(ca.Owner.Layer, cb.Owner.Layer);
         }

@@ -17,10 +17,13 @@ public sealed class SphereCollider : Collider
         : p.Dims.X <= 0 ? $"sphere collider of '{Owner.Name}' has radius {p.Dims.X}: it must be above 0"
         : null;
 
+    internal override float Thinnest(in ShapeParams p, Vec3 scale) =>
+        2 * p.Dims.X * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+
     internal override RigidBodyShape BuildShape(in ShapeParams p, Vec3 scale, out Quat localTurn)
     {
         localTurn = Quat.Identity;
         float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        return new SphereShape(p.Dims.X * s);
+        return new ColliderSphere(this, p.Dims.X * s);
     }
 }

@@ -13,11 +13,11 @@ public class Camera : Component
     /// <summary>Orthographic (true) or perspective.</summary>
     public bool orthographic = true;
 
-    /// <summary>Half the view's height in world units, for an orthographic camera.</summary>
-    public float orthographicSize = 5f;
+    /// <summary>Half the view's height in world units, for an orthographic camera (0 or less shows nothing).</summary>
+    [Range(0.001, 1e5)] public float orthographicSize = 5f;
 
     /// <summary>Vertical field of view in degrees, for a perspective camera.</summary>
-    public float fieldOfView = 60f;
+    [Range(1, 179)] public float fieldOfView = 60f;
 
     /// <summary>Distance from the camera to the nearest drawn depth.</summary>
     public float nearClipPlane = 0.3f;

@@ -51,6 +51,12 @@ internal sealed class BackgroundSave : IThreadPoolWorkItem
         }
     }
 
+    /// <summary>The newest write failure not yet reported, or null; it stays to be reported.</summary>
+    public string? PeekError()
+    {
+        lock (_gate) return _errors.Count > 0 ? _errors.Last() : null;
+    }
+
     /// <summary>The oldest write failure not yet reported, or null.</summary>
     public string? TakeError()
     {

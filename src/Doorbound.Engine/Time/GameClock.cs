@@ -1,6 +1,9 @@
 namespace Doorbound.Engine.Time;
 
-/// <summary>The world's clocks: game time (scaled), its frame time, real frame time and the frame rate target.</summary>
+/// <summary>
+/// The world's clocks, tick by tick: game time (scaled), the tick's game time, its unscaled length and the frame
+/// rate target. None of them is the window's wall clock: a window that draws slowly runs more ticks, not longer ones.
+/// </summary>
 public sealed class GameClock
 {
     /// <summary>The fixed physics step, in seconds.</summary>
@@ -20,16 +23,16 @@ public sealed class GameClock
     /// <summary>Game-time length of this frame; inside physics-step callbacks, the fixed step.</summary>
     public float DeltaTime { get; private set; }
 
-    /// <summary>Real (unscaled) length of this frame.</summary>
+    /// <summary>Unscaled length of this tick (what a tween on the unscaled timer advances by).</summary>
     public float RealDeltaTime { get; private set; }
 
-    /// <summary>Real time since the world started.</summary>
+    /// <summary>Unscaled time since the world started: the sum of its ticks' unscaled lengths.</summary>
     public double RealTime { get; private set; }
 
     /// <summary>Multiplies game time; 1 by default (the game never changes it).</summary>
     public float TimeScale { get; set; } = 1f;
 
-    /// <summary>The frame rate the game asks for; the desktop loop honours it.</summary>
+    /// <summary>The frame rate the game asks for: the window draws at most this often (unless --max-fps says otherwise).</summary>
     public int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Frames begun so far; the first frame is 1.</summary>

@@ -1,4 +1,3 @@
-using Doorbound.Desktop;
 using Doorbound.Engine;
 using Doorbound.Engine.Animation;
 using Doorbound.Engine.Maths;
@@ -8,13 +7,14 @@ using Doorbound.Game.Damage;
 using Doorbound.Game.Flow;
 using Doorbound.Game.Players;
 using Doorbound.Game.Portals;
+using Doorbound.Game.Pressing;
 
 namespace Doorbound.Audio;
 
 /// <summary>
 /// Hears the game and sends the matching cues to an output: looking at the world after each frame (the door
-/// opening, the character's run and death, the result, bullets fired and gone, the drag in the player's hand)
-/// and listening to the portals' events. It changes nothing in the world.
+/// opening, the character's run and death, the result, bullets fired and gone) and listening to the presses
+/// (a press, its end, a piece at its stop) and the portals' events. It changes nothing in the world.
 /// </summary>
 public sealed class GameSounds
 {
@@ -30,10 +30,6 @@ public sealed class GameSounds
     private bool _won, _lost, _dead, _doorOpen;
     private double _nextStep;
     private int _stepCount, _trapCount;
-    private SceneObject? _held;
-    private Vec3 _heldTarget;
-    private bool _atStop;
-    private Vec2 _lastPointer;
     private bool _stale = true;
 
     /// <summary>Cues from this world go to output.</summary>
@@ -41,10 +37,14 @@ public sealed class GameSounds
     {
         _out = output;
         world.Scenes.Loaded += _ => _stale = true;
+        var presses = world.Presses();
+        presses.Pressed += _ => _out.Play(SoundCue.DragStart);
+        presses.Released += _ => _out.Play(SoundCue.DragRelease);
+        presses.ReachedStop += _ => _out.Play(SoundCue.PieceStop);
     }
 
-    /// <summary>Looks at the world after a frame; hover says what the player holds (null: nothing to hear of it).</summary>
-    public void Update(World world, PointerHover? hover)
+    /// <summary>Looks at the world after a frame.</summary>
+    public void Update(World world)
     {
         if (_stale) Attach(world);
         // The death before the sting it leads to, the door before the first step toward it.
@@ -53,7 +53,6 @@ public sealed class GameSounds
         Door();
         Steps(world);
         Bullets(world);
-        Drag(world, hover);
     }
 
     private void Attach(World world)
@@ -81,7 +80,6 @@ public sealed class GameSounds
         _traps.Clear();
         world.FindAll(_traps);
         _trapCount = _traps.Count;
-        _held = null;
     }
 
     private void Switched(Portal portal, bool on) => _out.Play(on ? SoundCue.PairOn : SoundCue.PairOff);
@@ -131,32 +129,7 @@ public sealed class GameSounds
         world.FindAll(_bullets);
         foreach (var b in _bullets)
             if (_known.Add(b)) _out.Play(SoundCue.Shot);
-        int gone = _known.RemoveWhere(b => !b.IsAlive() || !b.IsLive);
+        int gone = _known.RemoveWhere(b => !b.IsLive);
         for (int i = 0; i < Math.Min(gone, 2); i++) _out.Play(SoundCue.Hit, 1.3f, 0.7f);
-    }
-
-    private void Drag(World world, PointerHover? hover)
-    {
-        var held = hover?.Held;
-        var pointer = world.Pointer.Position;
-        if (held != _held)
-        {
-            if (_held is not null) _out.Play(SoundCue.DragRelease);
-            if (held is not null) _out.Play(SoundCue.DragStart);
-            _held = held;
-            _atStop = false;
-            _heldTarget = held?.Get<MoveAxis>()?.Target ?? default;
-        }
-        else if (held?.Get<MoveAxis>() is { } axis)
-        {
-            // The pointer moves on but the piece no longer follows: it has come to the end of its travel.
-            float along = axis.MovesAlong == MoveAxis.Axis.y ? pointer.Y - _lastPointer.Y : pointer.X - _lastPointer.X;
-            bool moved = MathF.Abs(along) > 2f;
-            bool follows = (axis.Target - _heldTarget).LengthSquared > 1e-6f;
-            if (follows) _atStop = false;
-            else if (moved && !_atStop) { _atStop = true; _out.Play(SoundCue.PieceStop); }
-            _heldTarget = axis.Target;
-        }
-        _lastPointer = pointer;
     }
 }

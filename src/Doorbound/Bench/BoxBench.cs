@@ -35,9 +35,8 @@ public static class BoxBench
             // The game's choice of when moving casters' shadows are drawn, too.
             using var renderer = new SceneRenderer(content, l => stderr.WriteLine("doorbound: " + l))
             {
-                MovingShadowsLate = Environment.GetEnvironmentVariable("SHSAME") == "1" ? false : Desktop.GlInfo.SoftwareRendererInUse(),
+                MovingShadowsLate = Desktop.GlInfo.SoftwareRendererInUse(),
             };
-            world.Drawer = renderer.Draw;
             var shaders = new ShaderLibrary(Path.Combine(content, "shaders"), l => stderr.WriteLine("doorbound: " + l));
             using var meshes = new MeshLibrary();
             var lit = shaders.Get("lit");
@@ -49,7 +48,7 @@ public static class BoxBench
             var depth = Raylib.LoadMaterialDefault();
             depth.Shader = shaders.Get("depth").Shader;
             var bareFrame = new Bare(cam, world, meshes, lit, mat, depth, shadow, transforms);
-            for (int i = 0; i < Warmup; i++) OurFrame(world);
+            for (int i = 0; i < Warmup; i++) OurFrame(world, renderer);
             for (int i = 0; i < Warmup; i++) bareFrame.Frame();
             // The two loops take turns in blocks, so that a change in the machine's load falls on both alike.
             const int Block = 50;
@@ -60,7 +59,7 @@ public static class BoxBench
             {
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
-                for (int i = 0; i < Block; i++) OurFrame(world);
+                for (int i = 0; i < Block; i++) OurFrame(world, renderer);
                 ours += sw.Elapsed.TotalSeconds;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
                 sw.Restart();
@@ -72,7 +71,6 @@ public static class BoxBench
             stdout.WriteLine($"bench: {Boxes} lit boxes, {Frames} frames each, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, multisampling {(msaa ? "4x" : "off")}");
             stdout.WriteLine($"bench: ours {Frames / ours:0.0} fps ({ours * 1000 / Frames:0.000} ms/frame), bare raylib {Frames / bare:0.0} fps ({bare * 1000 / Frames:0.000} ms/frame)");
             stdout.WriteLine($"bench: frame cost ratio ours/bare {ours / bare:0.00} (goal at most 1.1); allocated {(double)bytes / Frames:0.#} bytes/frame (goal 0)");
-            world.Drawer = null;
             // A second renderer that never draws shadows, so the two can take turns without either forgetting its casters.
             using (var plain = new SceneRenderer(content, l => stderr.WriteLine("doorbound: " + l)) { ShadowStrength = 0 })
                 LevelCost(content, renderer, plain, stdout);
@@ -98,28 +96,26 @@ public static class BoxBench
         foreach (var name in CostLevels)
         {
             // Preferences in memory: a benchmark never touches the player's saves.
-            var world = new World(new WorldOptions { CaptureLog = false });
-            world.Screen.Width = Raylib.GetScreenWidth();
-            world.Screen.Height = Raylib.GetScreenHeight();
-            GameWiring.Wire(world);
-            Engine.Content.ContentScenes.Install(world, content);
+            var world = GameWorld.Create(new GameWorldOptions
+            {
+                ContentRoot = content,
+                CaptureLog = false,
+                Width = Raylib.GetScreenWidth(),
+                Height = Raylib.GetScreenHeight(),
+            });
             int index = world.Scenes.BuildOrder.ToList().FindIndex(d => d.Name == name);
             if (index < 0) { stdout.WriteLine($"bench: no scene {name}"); continue; }
-            world.Drawer = renderer.Draw;
             world.Scenes.LoadNow(index);
-            for (int i = 0; i < Warmup; i++) OurFrame(world);
+            for (int i = 0; i < Warmup; i++) OurFrame(world, renderer);
             int wholeMaps = renderer.Shadows?.WholeMapsDrawn ?? 0;
             var on = new Cost();
             var off = new Cost();
             for (int done = 0; done < LevelFramesEach; done += Turn)
             {
-                world.Drawer = renderer.Draw;
-                on.Add(LevelFrames(world, Turn));
-                world.Drawer = plain.Draw;
-                off.Add(LevelFrames(world, Turn));
+                on.Add(LevelFrames(world, renderer, Turn));
+                off.Add(LevelFrames(world, plain, Turn));
             }
             int drawn = (renderer.Shadows?.WholeMapsDrawn ?? 0) - wholeMaps;
-            world.Drawer = null;
             stdout.WriteLine($"bench: {name} idle, {LevelFramesEach} frames each way in turns of {Turn}, {drawn} whole shadow maps drawn: " +
                              $"with shadows {on.Report(LevelFramesEach)}; without {off.Report(LevelFramesEach)}");
             stdout.WriteLine($"bench: {name}: shadows add {(on.Whole / off.Whole - 1) * 100:0}% to a frame's time and " +
@@ -147,7 +143,7 @@ public static class BoxBench
             $"step and drawing submitted {Step / frames:0.000} ms/frame, whole frame {Whole / frames:0.000} ms, processor {Cpu / frames:0.000} ms";
     }
 
-    private static (double Step, double Whole, double Cpu) LevelFrames(World world, int frames)
+    private static (double Step, double Whole, double Cpu) LevelFrames(World world, SceneRenderer renderer, int frames)
     {
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         var cpu0 = process.TotalProcessorTime;
@@ -159,6 +155,7 @@ public static class BoxBench
             Raylib.BeginDrawing();
             sw.Restart();
             world.Step();
+            renderer.Draw(world);
             step += sw.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
         }
@@ -193,10 +190,11 @@ public static class BoxBench
         return world;
     }
 
-    private static void OurFrame(World world)
+    private static void OurFrame(World world, SceneRenderer renderer)
     {
         Raylib.BeginDrawing();
         world.Step();
+        renderer.Draw(world);
         Raylib.EndDrawing();
     }
 

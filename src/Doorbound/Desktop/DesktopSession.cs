@@ -1,3 +1,4 @@
+using Doorbound.Desktop.Screens;
 using Doorbound.Engine;
 using Doorbound.Engine.Scenes;
 using Doorbound.Game.Flow;
@@ -7,45 +8,82 @@ using Raylib_cs;
 namespace Doorbound.Desktop;
 
 /// <summary>
-/// What the window adds around the game's frames: the keys (R restart, P and Esc pause, F11, M mute), the pause
-/// menu and its level select, pausing when the window loses focus, and the hover highlight and cursor.
-/// While paused the world is not stepped (game time stands still, the pointer is not read) but still drawn.
+/// The window around the game's ticks: the keys (R restart, P and Esc pause, F11, M mute), the window's screens
+/// (title, pause menu, level select, settings), pausing when the window loses focus, the hover highlight and cursor,
+/// and the one way a frame is drawn, paused or not. While a screen shows the world is not ticked (game time stands
+/// still, the pointer is not read) but still drawn, without its own texts and marks, with the screen over it.
 /// </summary>
-public sealed class DesktopSession : IDisposable
+public sealed class DesktopSession : IFrameHost, IDisposable
 {
     private readonly World _world;
     private readonly SceneRenderer _renderer;
     private readonly RaylibPointer? _mouse;
     private readonly KeySampler _keys;
+    private readonly FramePacer _pacer;
     private readonly bool _scripted;
-    private readonly PauseMenu _menu = new();
+    private readonly WindowMenus _menu = new();
     private readonly PointerHover _hover = new();
-    private readonly PauseMenuView _view = new();
+    private readonly MenuView _view;
+    private readonly FontMetrics _metrics;
+    private readonly WindowSettings _settings;
     private bool _wasFocused;
     private CursorKind _cursor = CursorKind.Default;
     private System.Numerics.Vector2 _lastMouse;
 
     /// <summary>A session over an open window; scripted runs take no focus pauses.</summary>
-    public DesktopSession(World world, SceneRenderer renderer, RaylibPointer? mouse, KeySampler keys, bool scripted)
+    public DesktopSession(World world, SceneRenderer renderer, RaylibPointer? mouse, KeySampler keys, FramePacer pacer, bool scripted)
     {
         _world = world;
         _renderer = renderer;
         _mouse = mouse;
         _keys = keys;
+        _pacer = pacer;
         _scripted = scripted;
-        world.Scenes.Loaded += _ => _hover.Clear();
+        _view = new MenuView(renderer.Ui.Font);
+        // Without the game's font (a broken content folder) the screens are laid out with raylib's own measures.
+        _metrics = renderer.Ui.Metrics ?? FontMetrics.Fallback;
+        _settings = new WindowSettings(world.Prefs);
+        _menu.SettingsLines = () => _settings.Lines(Sound?.Settings, MsaaOn);
+        renderer.ShadowStrength = _settings.Shadows ? renderer.ShadowStrength : 0f;
+        _shadowStrength = renderer.ShadowStrength > 0 ? renderer.ShadowStrength : 0.55f;
+        world.Scenes.Loaded += _ =>
+        {
+            _hover.Clear();
+            // The result card's Levels button opens the window's level select.
+            if (world.FindFirst<ResultCard>() is { } card) card.OnLevelsChosen += () => Open(MenuScreen.Levels);
+        };
     }
+
+    private readonly float _shadowStrength;
+
+    /// <summary>Whether the window was made with multisampling (the settings screen says when a change waits for the next start).</summary>
+    public bool MsaaOn { get; init; }
 
     /// <summary>The sound: its output, what cues it hears, and its saved settings; null in a silent run.</summary>
     public (Audio.ISoundOutput Output, Audio.GameSounds Cues, Audio.SoundSettings Settings)? Sound { get; set; }
 
-    /// <summary>Whether the game is paused.</summary>
+    /// <summary>Where the last frame is written as a PNG, if anywhere.</summary>
+    public string? ScreenshotFile { get; init; }
+
+    /// <summary>Where the problems of the run go (a screenshot that could not be written).</summary>
+    public TextWriter? Errors { get; init; }
+
+    /// <summary>0, or 1 when the screenshot could not be written.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <inheritdoc/>
     public bool Paused => _menu.IsOpen;
 
-    /// <summary>Runs one frame: keys, then the paused menu or a game step; false when the player quits.</summary>
-    public bool Frame(float dt, Action<bool> drawn)
+    /// <inheritdoc/>
+    public double Now => _pacer.Now;
+
+    /// <inheritdoc/>
+    public bool BeginFrame()
     {
-        if (_keys.Pressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (Raylib.WindowShouldClose()) return false;
+        _keys.BeginFrame();
+        UpdateScreen();
+        if (_keys.Pressed(KeyboardKey.F11)) ToggleFullScreen();
         if (_keys.Pressed(KeyboardKey.M) && Sound is { } sound)
         {
             sound.Settings.ToggleMute();
@@ -55,92 +93,175 @@ public sealed class DesktopSession : IDisposable
         bool focused = Raylib.IsWindowFocused();
         if (!_scripted && _wasFocused && !focused && !Paused) Pause();
         _wasFocused = focused;
-        if (Paused) return MenuFrame(drawn, answer: true);
-        bool escape = _keys.Pressed(KeyboardKey.Escape);
+        if (Paused) return MenuInput(0);
         // While a scene that failed to build is shown, its own screen answers the keys.
-        bool failed = _world.Scenes.Failure is not null;
-        // The key that opens the menu is not also an answer to it.
-        if (!failed && (escape || _keys.Pressed(KeyboardKey.P))) { Pause(); return MenuFrame(drawn, answer: false); }
-        if (!failed && _keys.Pressed(KeyboardKey.R)) LevelControls.Restart(_world);
-        Raylib.BeginDrawing();
-        _world.Step(dt);
-        var choice = SceneFailedScreen.Choice.Stay;
         if (_world.Scenes.Failure is { } failure)
+            return Answer(SceneFailedScreen.OnInput(failure, pressed: false, _keys.Pressed(KeyboardKey.Escape)));
+        var presses = _keys.Presses;
+        for (int i = 0; i < presses.Count; i++)
         {
-            DrawFailure(failure);
-            choice = SceneFailedScreen.OnInput(failure, _world.Pointer.Pressed, escape);
+            if (presses[i] is KeyboardKey.Escape or KeyboardKey.P)
+            {
+                Pause();
+                // The key that opens the menu is not also an answer to it; the keys pressed after it are.
+                return MenuInput(i + 1);
+            }
+            if (presses[i] == KeyboardKey.R) LevelControls.Restart(_world);
         }
-        drawn(false);
-        Raylib.EndDrawing();
-        if (choice == SceneFailedScreen.Choice.BackToLoader) _world.Scenes.LoadNow(0);
-        if (choice == SceneFailedScreen.Choice.Quit) return false;
-        _hover.Update(_world);
-        _renderer.Highlighted = _hover.Lit;
-        _renderer.HighlightAmount = _hover.Held is not null ? 0.85f : 0.5f;
-        SetCursor(_hover.Cursor);
-        Sound?.Cues.Update(_world, _hover);
         return true;
     }
 
-    private void Pause()
+    /// <inheritdoc/>
+    public bool AfterTick()
     {
-        _menu.Open(LevelControls.Selectable(_world));
+        if (_world.Scenes.Failure is { } failure && _world.Pointer.Pressed && !Answer(SceneFailedScreen.OnInput(failure, pressed: true, false)))
+            return false;
+        _hover.Update(_world);
+        Sound?.Cues.Update(_world);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public void Draw(bool last)
+    {
+        if (!Paused)
+        {
+            _renderer.Highlighted = _hover.Lit;
+            _renderer.HighlightAmount = _hover.Held is not null ? 0.85f : 0.5f;
+            SetCursor(_hover.Cursor);
+        }
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Raylib.BeginDrawing();
+        // Under a screen the level's own texts and the pieces' marks would show through: the screen has the window.
+        _renderer.DrawOverlays = !Paused;
+        try { _renderer.Draw(_world); }
+        catch (Exception e) { _world.Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}"); }
+        // While a piece is held, the margins where the pointer stops moving it, the one it is in lit.
+        if (!Paused) MarginGlow.Draw(_world);
+        if (_world.Scenes.Failure is { } failure) DrawFailure(failure);
+        if (Paused)
+        {
+            var page = _menu.Page;
+            _view.Draw(MenuLayout.Lay(page, w, h, _metrics), w, h, i => _menu.Pointer.Look(page, i));
+        }
+        // The screenshot is read back before the frame's buffer swap.
+        if (last && ScreenshotFile is { } shot) ExitCode = Screenshot(shot, Errors ?? Console.Error);
+        Raylib.EndDrawing();
+        // EndDrawing polled input: its samples carry this moment.
+        AfterPoll();
+    }
+
+    /// <inheritdoc/>
+    public void WaitUntil(double time) => _pacer.WaitUntil(time);
+
+    /// <summary>Reads the mouse and keys after one of raylib's input polls.</summary>
+    public void AfterPoll()
+    {
+        _mouse?.Sample(_pacer.Now);
+        _keys.Sample();
+    }
+
+    private bool Answer(SceneFailedScreen.Choice choice)
+    {
+        if (choice == SceneFailedScreen.Choice.BackToLoader) _world.Scenes.LoadNow(0);
+        return choice != SceneFailedScreen.Choice.Quit;
+    }
+
+    private void Pause() => Open(MenuScreen.Pause);
+
+    /// <summary>Opens one of the window's screens over the game, which waits while it shows.</summary>
+    public void Open(MenuScreen screen)
+    {
+        _menu.ContinueLevel = Math.Max(1, _world.Prefs.GetInt(LevelManager.LevelKey));
+        _menu.Open(screen, LevelControls.Selectable(_world), LevelControls.LevelCount(_world), _world.GetSystem<Chapters>()?.List ?? []);
         _hover.Clear();
         _renderer.Highlighted = null;
         SetCursor(CursorKind.Default);
+        // A mouse resting where a screen opens does not take the keys' choice; moving it does.
+        _lastMouse = Raylib.GetMousePosition();
+    }
+
+    private void ToggleFullScreen()
+    {
+        Raylib.ToggleFullscreen();
+        _settings.FullScreen = Raylib.IsWindowFullscreen();
     }
 
     private void Resume()
     {
         _menu.Close();
         // Clicks on the menu belong to the menu, not to the game.
-        _mouse?.Discard();
+        _mouse?.Sampler.Discard();
     }
 
-    private bool MenuFrame(Action<bool> drawn, bool answer)
+    // The screen's answer to this frame's keys (from the given one on, in the order pressed) and clicks; false when
+    // Quit is chosen.
+    private bool MenuInput(int fromKey)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        _menu.SoundLabel = Sound?.Settings.Label ?? "Sound: no device";
-        var choice = MenuChoice.None;
-        int level = 0;
-        if (!answer) { }
-        else if (_keys.Pressed(KeyboardKey.Escape)) choice = _menu.Back();
-        else if (_keys.Pressed(KeyboardKey.P)) choice = MenuChoice.Resume;
-        else if (_keys.Pressed(KeyboardKey.Up)) _menu.Move(-1);
-        else if (_keys.Pressed(KeyboardKey.Down)) _menu.Move(1);
-        else if (_keys.Pressed(KeyboardKey.Enter) || _keys.Pressed(KeyboardKey.Space)) choice = _menu.Choose(out level);
+        var choice = _menu.Press(MenuKeys(fromKey), out int level);
         var mouse = Raylib.GetMousePosition();
-        int hover = _menu.LineAt(mouse.X, mouse.Y, w, h);
-        // The selection follows the mouse when it moves, and the keys otherwise.
-        if (mouse != _lastMouse) _menu.Select(hover);
+        bool moved = mouse != _lastMouse;
         _lastMouse = mouse;
+        var page = _menu.Page;
+        var widgets = MenuLayout.Lay(page, w, h, _metrics);
+        bool down = false, up = false;
         if (_mouse is not null)
         {
-            var r = _mouse.Read(0);
-            if (answer && r.Pressed && choice == MenuChoice.None) choice = _menu.Click(mouse.X, mouse.Y, w, h, out level);
+            var r = _mouse.Sampler.Read(0);
+            down = r.Pressed;
+            up = r.Released;
         }
-        SetCursor(hover >= 0 ? CursorKind.Hand : CursorKind.Default);
+        int clicked = _menu.Pointer.Mouse(page, widgets, mouse.X, h - mouse.Y, moved, down, up);
+        if (clicked >= 0 && choice == MenuChoice.None) choice = _menu.Choose(clicked, out level);
+        SetCursor(_menu.Pointer.Hovered >= 0 ? CursorKind.Hand : CursorKind.Default);
         switch (choice)
         {
             case MenuChoice.Resume: Resume(); break;
             case MenuChoice.Restart: Resume(); LevelControls.Restart(_world); break;
             case MenuChoice.PlayLevel: Resume(); LevelControls.Select(_world, level); break;
-            case MenuChoice.Sound:
+            case MenuChoice.Volume or MenuChoice.Mute:
                 if (Sound is { } sound)
                 {
-                    sound.Settings.NextVolume();
+                    if (choice == MenuChoice.Volume) sound.Settings.NextVolume();
+                    else sound.Settings.ToggleMute();
                     sound.Output.SetVolume(sound.Settings.Loudness);
-                    _menu.SoundLabel = sound.Settings.Label;
                 }
                 break;
+            case MenuChoice.FullScreen: ToggleFullScreen(); break;
+            case MenuChoice.Multisampling: _settings.NextMultisampling(); break;
+            case MenuChoice.Shadows:
+                _settings.Shadows = !_settings.Shadows;
+                _renderer.ShadowStrength = _settings.Shadows ? _shadowStrength : 0f;
+                break;
+            case MenuChoice.ReducedMotion: _settings.ReducedMotion = !_settings.ReducedMotion; break;
             case MenuChoice.Quit: return false;
         }
-        Raylib.BeginDrawing();
-        _renderer.Draw(_world);
-        if (_menu.IsOpen) _view.Draw(_menu, w, h);
-        drawn(true);
-        Raylib.EndDrawing();
         return true;
+    }
+
+    private IEnumerable<MenuKey> MenuKeys(int from)
+    {
+        var presses = _keys.Presses;
+        for (int i = from; i < presses.Count; i++)
+        {
+            switch (presses[i])
+            {
+                case KeyboardKey.Escape: yield return MenuKey.Back; break;
+                case KeyboardKey.P: yield return MenuKey.Resume; break;
+                case KeyboardKey.Up or KeyboardKey.Left: yield return MenuKey.Up; break;
+                case KeyboardKey.Down or KeyboardKey.Right: yield return MenuKey.Down; break;
+                case KeyboardKey.Enter or KeyboardKey.Space: yield return MenuKey.Choose; break;
+            }
+        }
+    }
+
+    // The drawing surface, not raylib's screen size: after F11 from a smaller window raylib keeps reporting the
+    // old window size while the surface (and the mouse's coordinates) cover the whole display.
+    private void UpdateScreen()
+    {
+        _world.Screen.Width = Raylib.GetRenderWidth();
+        _world.Screen.Height = Raylib.GetRenderHeight();
     }
 
     /// <summary>Draws the scene-failed message over the (empty) scene.</summary>
@@ -171,6 +292,34 @@ public sealed class DesktopSession : IDisposable
         });
     }
 
-    /// <summary>Frees the menu's font.</summary>
-    public void Dispose() => _view.Dispose();
+    /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>
+    private static int Screenshot(string path, TextWriter stderr)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib.ExportImage(image, full))
+            {
+                stderr.WriteLine($"doorbound: could not write the screenshot {full}");
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The target was checked before the run; a disk that changed since costs one line, not the run.
+            stderr.WriteLine($"doorbound: could not write the screenshot {path}: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Nothing of its own to free: the screens draw with the renderer's font.</summary>
+    public void Dispose() { }
 }

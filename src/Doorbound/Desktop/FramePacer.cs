@@ -4,16 +4,16 @@ using Raylib_cs;
 namespace Doorbound.Desktop;
 
 /// <summary>
-/// Keeps the window at the target frame rate while polling input every few milliseconds in between, so
-/// that a click shorter than a frame is seen by the samplers; measures the real frame time itself.
+/// The window's real-time clock, and its waits between frames: while it waits for the next frame it polls input
+/// every couple of milliseconds, so the pointer's samples keep their times and a key press shorter than a frame
+/// is seen.
 /// </summary>
 public sealed class FramePacer
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Action _afterPoll;
-    private double _frameStart;
 
-    /// <summary>A pacer that calls afterPoll after every input poll, raylib's own at the end of a frame included.</summary>
+    /// <summary>A pacer that calls afterPoll after every input poll it makes.</summary>
     public FramePacer(Action afterPoll)
     {
         _afterPoll = afterPoll;
@@ -21,26 +21,18 @@ public sealed class FramePacer
         Raylib.SetTargetFPS(0);
     }
 
-    /// <summary>Seconds between the last two frame starts.</summary>
-    public float FrameTime { get; private set; }
+    /// <summary>Seconds since the pacer was made.</summary>
+    public double Now => _clock.Elapsed.TotalSeconds;
 
-    /// <summary>Call after EndDrawing: samples raylib's poll, then waits out the frame, polling as it goes.</summary>
-    public void EndFrame(int targetFps)
+    /// <summary>Waits until the given time (seconds on this clock), polling input as it goes.</summary>
+    public void WaitUntil(double end)
     {
-        _afterPoll();
-        if (targetFps > 0)
+        while (Now < end - 0.0005)
         {
-            double end = _frameStart + 1.0 / targetFps;
-            while (_clock.Elapsed.TotalSeconds < end - 0.0005)
-            {
-                double left = end - _clock.Elapsed.TotalSeconds;
-                Thread.Sleep(left > 0.004 ? 2 : 0);
-                Raylib.PollInputEvents();
-                _afterPoll();
-            }
+            double left = end - Now;
+            Thread.Sleep(left > 0.004 ? 2 : 0);
+            Raylib.PollInputEvents();
+            _afterPoll();
         }
-        double now = _clock.Elapsed.TotalSeconds;
-        FrameTime = (float)(now - _frameStart);
-        _frameStart = now;
     }
 }

@@ -1,7 +1,3 @@
-using Doorbound.Engine;
-using Doorbound.Engine.Content;
-using Doorbound.Engine.Logging;
-
 namespace Doorbound.Desktop;
 
 /// <summary>
@@ -18,9 +14,7 @@ public static class LevelWarmUp
     {
         try
         {
-            var world = new World(new WorldOptions { CaptureLog = false, Log = new Log() });
-            GameWiring.Wire(world);
-            ContentScenes.Install(world, contentRoot);
+            var world = GameWorld.Create(new GameWorldOptions { ContentRoot = contentRoot, CaptureLog = false });
             if (buildIndex < world.Scenes.BuildOrder.Count) world.Scenes.LoadNow(buildIndex);
         }
         catch (Exception)

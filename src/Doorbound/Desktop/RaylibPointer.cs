@@ -1,20 +1,44 @@
-using Doorbound.Engine.Input;
 using Doorbound.Engine.Maths;
 using Raylib_cs;
 
 namespace Doorbound.Desktop;
 
 /// <summary>
-/// The mouse's left button, or the first touch when there is one, as the engine's pointer. Window
-/// coordinates (top left, y down) become screen pixels from the lower left here, and only here. The
-/// desktop loop samples it after every input poll, so a click shorter than a frame is not lost.
+/// The mouse's left button, or the first touch when there is one, as timed samples for the game's pointer. Window
+/// coordinates (top left, y down) become screen pixels from the lower left here, and only here. The desktop loop
+/// samples it after every input poll; the button's edges come from the window system's events as they happen
+/// (ButtonEvents), so a click that goes down and up inside one poll still counts.
 /// </summary>
-public sealed class RaylibPointer : IPointerSource
+public sealed class RaylibPointer : IDisposable
 {
-    private readonly PointerSampler _sampler = new();
+    private readonly Func<double> _now;
+    private readonly bool _listening;
 
-    /// <summary>Reads raylib's state after an input poll.</summary>
-    public void Sample()
+    /// <summary>
+    /// A pointer whose samples are stamped with the given clock (seconds), taking the button's edges from the window
+    /// system's events where it can; problem says why it cannot (null when it can).
+    /// </summary>
+    public RaylibPointer(Func<double> now, out string? problem)
+    {
+        _now = now;
+        problem = ButtonEvents.Listen(OnEdge);
+        _listening = problem is null;
+    }
+
+    // Inside raylib's poll: the position raylib holds is where the pointer was when the button moved.
+    private void OnEdge(bool down)
+    {
+        var p = Raylib.GetMousePosition();
+        var at = ToScreen(p.X, p.Y, Raylib.GetRenderHeight());
+        if (down) Sampler.Press(_now(), at);
+        else Sampler.Release(_now(), at);
+    }
+
+    /// <summary>The samples, read by the world tick by tick.</summary>
+    public PointerSampler Sampler { get; } = new();
+
+    /// <summary>Reads raylib's state after an input poll, stamped with the given time.</summary>
+    public void Sample(double time)
     {
         bool down;
         System.Numerics.Vector2 p;
@@ -28,17 +52,13 @@ public sealed class RaylibPointer : IPointerSource
             down = Raylib.IsMouseButtonDown(MouseButton.Left);
             p = Raylib.GetMousePosition();
         }
-        _sampler.Sample(down, ToScreen(p.X, p.Y, Raylib.GetRenderHeight()));
+        Sampler.Sample(time, down, ToScreen(p.X, p.Y, Raylib.GetRenderHeight()));
     }
 
-    /// <summary>Forgets clicks gathered while the game did not read them (a pause).</summary>
-    public void Discard() => _sampler.Discard();
-
-    /// <summary>What the mouse did since the last frame.</summary>
-    public PointerReading Read(long frame)
+    /// <summary>Stops listening to the window's button events.</summary>
+    public void Dispose()
     {
-        if (!_sampler.HasSamples) Sample();
-        return _sampler.Take();
+        if (_listening) ButtonEvents.Stop();
     }
 
     /// <summary>Window pixel (top left, y down) to screen pixel (lower left, y up).</summary>

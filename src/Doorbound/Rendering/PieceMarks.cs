@@ -4,7 +4,7 @@ using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
 using Doorbound.Engine.Rendering;
-using Doorbound.Game.Portals;
+using Doorbound.Game.Pressing;
 using Raylib_cs;
 
 namespace Doorbound.Rendering;
@@ -18,40 +18,25 @@ public sealed class PieceMarks
 {
     private static readonly Color Rail = new(52, 64, 86, 110);
     private static readonly Color Arrow = new(255, 244, 214, 235);
-    private readonly List<MoveAxis> _pieces = new();
-    private World? _world;
-    private bool _stale = true;
-
     /// <summary>Draws the marks of every live draggable piece in the world.</summary>
     public void Draw(World world, Camera camera)
     {
-        // Pieces come with their scene: look them up again only after a load, so a frame allocates nothing.
-        if (!ReferenceEquals(world, _world))
-        {
-            _world = world;
-            world.Scenes.Loaded += _ => _stale = true;
-            _stale = true;
-        }
-        if (_stale)
-        {
-            _stale = false;
-            _pieces.Clear();
-            world.FindAll(_pieces, includeInactive: true);
-        }
-        if (_pieces.Count == 0) return;
+        // The world keeps the list of draggables as they come and go: a frame searches and allocates nothing.
+        var pieces = world.Presses().Draggables;
+        if (pieces.Count == 0) return;
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < _pieces.Count; i++)
-            if (_pieces[i].IsLive) DrawOne(_pieces[i], camera);
+        for (int i = 0; i < pieces.Count; i++)
+            if (pieces[i].IsLive) DrawOne(pieces[i], camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void DrawOne(MoveAxis piece, Camera camera)
+    private static void DrawOne(IDraggable piece, Camera camera)
     {
         var o = piece.Owner;
         Vec3 half = new(0.5f, 0.5f, 0.5f);
         if (o.Get<BoxCollider>() is { } box) half = new Vec3(box.size.X * 0.5f, box.size.Y * 0.5f, box.size.Z * 0.5f);
-        Vec3 axis = piece.MovesAlong switch { MoveAxis.Axis.x => Vec3.Right, MoveAxis.Axis.y => Vec3.Up, _ => Vec3.Forward };
+        Vec3 axis = piece.DragAxis;
         if (axis == Vec3.Forward) return; // along the view: nothing to show on screen
         Vec3 c = o.Position;
         float extent = axis == Vec3.Right ? half.X : half.Y;
@@ -70,7 +55,7 @@ public sealed class PieceMarks
     }
 
     // The piece's coordinates on its axis between which a drag can move its centre: the view minus its margins.
-    private static (float From, float To) Travel(MoveAxis piece, Camera camera, Vec3 at, Vec3 axis, float extent)
+    private static (float From, float To) Travel(IDraggable piece, Camera camera, Vec3 at, Vec3 axis, float extent)
     {
         float m = piece.ScreenMargin;
         var vp = camera.WorldToViewportPoint(at);

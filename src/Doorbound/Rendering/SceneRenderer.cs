@@ -78,7 +78,6 @@ public sealed class SceneRenderer : IDisposable
             _shadow.Dispose();
             _shadow = null;
         }
-        if (Environment.GetEnvironmentVariable("SHOFF") == "1") ShadowStrength = 0;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _shaders.Get("depth").Shader;
     }
@@ -87,24 +86,18 @@ public sealed class SceneRenderer : IDisposable
     private readonly Action<SceneObject> _findLight, _drawObject;
     private readonly Action<ShadowCasters.Caster> _drawCaster;
 
+    /// <summary>The canvas drawer, whose font the window's own screens draw and measure with too.</summary>
+    public UiDrawer Ui => _ui;
+
+    /// <summary>Whether the piece marks and the level's canvases are drawn over the scene; off under a menu, which has the screen.</summary>
+    public bool DrawOverlays { get; set; } = true;
+
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Draws one frame of the world (between BeginDrawing and EndDrawing).</summary>
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern void glFinish();
-    static readonly bool Prime = Environment.GetEnvironmentVariable("SHPRIME") == "1";
-    static readonly bool Plain = Environment.GetEnvironmentVariable("SHPLAIN") == "1";
-    static readonly bool Finish0 = Environment.GetEnvironmentVariable("SHFINISH0") == "1";
-    static readonly bool Finish = Environment.GetEnvironmentVariable("SHFINISH") == "1";
-    static readonly bool DbgMaps = Environment.GetEnvironmentVariable("SHDBGMAPS") == "1";
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)] struct Ts { public long s, ns; }
-    [System.Runtime.InteropServices.DllImport("libc")] static extern int clock_gettime(int id, out Ts t);
-    static long ThreadCpuNs() { clock_gettime(3, out var t); return t.s * 1000000000 + t.ns; }
-    public static class T { public static long FirstCpu; public static long Finish, First, Rest, Pass, End, Frames; public static string Report() { double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency / Frames; var r = $"pass {Pass * f:0.000} first {First * f:0.000} rest {Rest * f:0.000} end {End * f:0.000} finish {Finish * f:0.000} firstcpu {FirstCpu / 1e6 / Frames:0.000} ms/frame"; FirstCpu = 0; Finish = First = Rest = Pass = End = Frames = 0; return r; } }
     public void Draw(World world)
     {
-        T.Frames++;
-        if (Finish0) { long tf = System.Diagnostics.Stopwatch.GetTimestamp(); glFinish(); T.Finish += System.Diagnostics.Stopwatch.GetTimestamp() - tf; }
         _world = world;
         DrawCalls = 0;
         var cam = world.MainCamera;
@@ -113,28 +106,7 @@ public sealed class SceneRenderer : IDisposable
             _light = null;
             ForEachRoot(world, _findLight);
             _shadowsThisFrame = _shadow is not null && _light is not null && ShadowStrength > 0;
-            long tp = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (Prime && _shadow is not null && _shadow.Usable)
-            {
-                Begin3D(cam, world.Screen.Width, world.Screen.Height);
-                Rlgl.ActiveTextureSlot(ShadowMap.StillSlot);
-                Rlgl.EnableTexture(_shadow!.StillTexture);
-                Rlgl.ActiveTextureSlot(ShadowMap.FrameSlot);
-                Rlgl.EnableTexture(_shadow.FrameTexture);
-                Rlgl.ActiveTextureSlot(0);
-                var lit = _shaders.Get("lit").WithShadows(true);
-                var rlm = Prepare(lit);
-                SetShadowSlot(lit, ShadowMap.FrameSlot);
-                long tq = System.Diagnostics.Stopwatch.GetTimestamp();
-                Raylib.DrawMesh(_meshes[MeshShape.Box], rlm, GlMatrices.ToRaylib(Doorbound.Engine.Maths.Mat4.Scale(new Doorbound.Engine.Maths.Vec3(0, 0, 0))));
-                SetShadowSlot(lit, ShadowMap.StillSlot);
-                Raylib.DrawMesh(_meshes[MeshShape.Box], rlm, GlMatrices.ToRaylib(Doorbound.Engine.Maths.Mat4.Scale(new Doorbound.Engine.Maths.Vec3(0, 0, 0))));
-                T.Finish += System.Diagnostics.Stopwatch.GetTimestamp() - tq;
-                End3D();
-            }
             if (_shadowsThisFrame) _shadow!.BeginFrame(world, cam, _drawCaster);
-            T.Pass += System.Diagnostics.Stopwatch.GetTimestamp() - tp;
-            if (Finish) { long tf = System.Diagnostics.Stopwatch.GetTimestamp(); glFinish(); T.Finish += System.Diagnostics.Stopwatch.GetTimestamp() - tf; }
         }
         if (!_shadowsThisFrame) _shadow?.Forget();
         ClearBackground(cam, world.Screen.Width, world.Screen.Height);
@@ -151,7 +123,7 @@ public sealed class SceneRenderer : IDisposable
             }
             _framePrepared.Clear();
             ForEachRoot(world, _drawObject);
-            _marks.Draw(world, cam);
+            if (DrawOverlays) _marks.Draw(world, cam);
             End3D();
             if (_shadowsThisFrame)
             {
@@ -162,11 +134,9 @@ public sealed class SceneRenderer : IDisposable
                 Rlgl.ActiveTextureSlot(0);
             }
         }
-        _ui.Draw(world);
+        if (DrawOverlays) _ui.Draw(world);
         // After the scene, so the frame never waits for it: the still map for the frames to come, when it is due.
-        long te = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_shadowsThisFrame) _shadow!.EndFrame(cam!, _light!.Direction, ShadowReach, _drawCaster);
-        T.End += System.Diagnostics.Stopwatch.GetTimestamp() - te;
     }
 
     /// <summary>The camera's clear: flat, or a gradient from its top colour down to its background colour.</summary>
@@ -247,7 +217,6 @@ public sealed class SceneRenderer : IDisposable
         int faces = 0, slot = ShadowMap.StillSlot;
         if (_shadowsThisFrame) slot = _shadow!.SlotFor(r, out faces);
         bool highlighted = IsHighlighted(r.Owner);
-        if (DbgMaps && T.Frames == 100) Console.Error.WriteLine($"faces {Convert.ToString(faces, 2)} slot {slot} {r.Owner.Parent?.Name}/{r.Owner.Name}");
         for (int i = 0; i < mats.Length; i++)
         {
             var m = mats[i];

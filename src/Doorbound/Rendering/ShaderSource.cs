@@ -11,7 +11,8 @@ namespace Doorbound.Rendering;
 /// </summary>
 public static partial class ShaderSource
 {
-    [GeneratedRegex("^\\s*#include\\s+\"([^\"]+)\"\\s*$", RegexOptions.Multiline)]
+    // Spaces and tabs only around the line: \s would take in the blank lines before it and shift every line number.
+    [GeneratedRegex("^[ \\t]*#include[ \\t]+\"([^\"]+)\"[ \\t]*\\r?$", RegexOptions.Multiline)]
     private static partial Regex Include();
 
     /// <summary>True when the file (such as "lit.fs") is a regular file in the shader folder, reached without leaving content/.</summary>
@@ -22,15 +23,32 @@ public static partial class ShaderSource
     public static string? Read(string shaderFolder, string file, Action<string> report)
     {
         var text = ReadOne(shaderFolder, file, report);
-        return text is null ? null : Expand(shaderFolder, text, report);
+        return text is null ? null : Expand(shaderFolder, text, report, file);
     }
 
-    /// <summary>source with each #include line replaced by that file's text, or by a comment when it is refused or missing.</summary>
-    public static string Expand(string shaderFolder, string source, Action<string> report) => Include().Replace(source, m =>
+    /// <summary>
+    /// source with each #include line replaced by that file's text, or by a comment when it is refused or missing; a
+    /// report names the including file (when given) and the line.
+    /// </summary>
+    public static string Expand(string shaderFolder, string source, Action<string> report, string? from = null) => Include().Replace(source, m =>
     {
         string name = m.Groups[1].Value;
-        return ReadOne(shaderFolder, name, report) ?? $"// missing {Printable.Clip(name)}";
+        string where = from is null ? "" : $"shaders/{from}: line {LineOf(source, m.Index)}: ";
+        return ReadOne(shaderFolder, name, problem => report(where + problem)) ?? $"// missing {Printable.Clip(name)}";
     });
+
+    /// <summary>Every #include of source that names no readable file of the shader folder: its line and what is wrong, for check-content.</summary>
+    public static IEnumerable<(int Line, string Problem)> IncludeProblems(string shaderFolder, string source)
+    {
+        foreach (Match m in Include().Matches(source))
+        {
+            string? problem = null;
+            _ = ReadOne(shaderFolder, m.Groups[1].Value, p => problem = p);
+            if (problem is not null) yield return (LineOf(source, m.Index), problem);
+        }
+    }
+
+    private static int LineOf(string source, int index) => 1 + source.AsSpan(0, index).Count('\n');
 
     private static string? ReadOne(string shaderFolder, string file, Action<string> report)
     {

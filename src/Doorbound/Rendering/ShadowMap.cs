@@ -61,7 +61,6 @@ public sealed class ShadowMap : IDisposable
     private World? _world;
     private int _framesSinceWhole;
     private bool _disposed;
-    static readonly bool AtEnd = Environment.GetEnvironmentVariable("SHEND") == "1";
 
     /// <summary>Makes the depth textures and their framebuffers; needs an open window.</summary>
     public ShadowMap()
@@ -118,7 +117,7 @@ public sealed class ShadowMap : IDisposable
         // Maps of another level would be worse than none: that frame has no shadows, and the whole maps drawn
         // after it take in everything.
         _usable = _drawn && !_casters.StillMapObsolete;
-        if (_usable && !(MovingLate && AtEnd)) DrawMovingPart(MovingLate ? 1 - _read : _read, draw);
+        if (_usable) DrawMovingPart(MovingLate ? 1 - _read : _read, draw);
     }
 
     /// <summary>
@@ -152,9 +151,8 @@ public sealed class ShadowMap : IDisposable
         {
             DrawWhole(camera, lightDirection, reach, draw);
             // The next frame reads moving casters from a map it did not draw: put this frame's in it.
-            if (MovingLate && !AtEnd) DrawMovingPart(1 - _read, draw);
+            if (MovingLate) DrawMovingPart(1 - _read, draw);
         }
-        if (MovingLate && AtEnd) { if (_usable || due) DrawMovingPart(_read, draw); return; }
         if (MovingLate) _read = 1 - _read;
     }
 

@@ -15,37 +15,34 @@ namespace Doorbound.Rendering;
 /// </summary>
 public sealed class UiDrawer : IDisposable
 {
-    private const int FontBaseSize = 96;
     private readonly string _contentRoot;
     private readonly Action<string> _report;
     private readonly Font _font;
     private readonly bool _ownFont;
+    private readonly FontMetrics? _metrics;
     private readonly Dictionary<string, Texture2D?> _textures = new();
-    private int _height;
+    private int _height, _width;
 
-    /// <summary>Loads the system's sans font, or keeps raylib's own when none is found.</summary>
+    /// <summary>Loads the game's font from the content folder (raylib's own when it cannot be read).</summary>
     public UiDrawer(string contentRoot, Action<string> report)
     {
         _contentRoot = contentRoot;
         _report = report;
-        string? path = FontLocator.FindSans();
-        if (path is not null)
-        {
-            _font = Raylib.LoadFontEx(path, FontBaseSize, null!, 0);
-            _ownFont = _font.Texture.Id != 0;
-        }
-        if (!_ownFont)
-        {
-            report("no TrueType font found through fontconfig; using raylib's built-in font");
-            _font = Raylib.GetFontDefault();
-        }
-        else Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        (_font, _ownFont) = GameFont.Load(contentRoot, report);
+        if (_ownFont) _metrics = new FontMetrics(GameFont.PathIn(contentRoot));
     }
+
+    /// <summary>The glyph advances of the font texts are drawn with, for layouts outside the canvas; null on raylib's own font.</summary>
+    public FontMetrics? Metrics => _metrics;
+
+    /// <summary>The font texts are drawn with.</summary>
+    public Font Font => _font;
 
     /// <summary>Draws every canvas of the world.</summary>
     public void Draw(World world)
     {
         _height = world.Screen.Height;
+        _width = world.Screen.Width;
         var roots = world.RootObjects;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], false);
         var kept = world.PersistentObjects;
@@ -84,18 +81,32 @@ public sealed class UiDrawer : IDisposable
     private void DrawText(SceneObject o, UIText t)
     {
         if (string.IsNullOrEmpty(t.text)) return;
-        var p = o.Position;
         float scale = o.LossyScale.Y;
-        float size = t.fontSize * scale, spacing = size / 24f;
-        var extent = Raylib.MeasureTextEx(_font, t.text, size, spacing);
-        float x = t.alignment switch
+        Vector2 at;
+        float size;
+        if (_metrics is not null)
         {
-            TextAlignment.Left => p.X,
-            TextAlignment.Right => p.X - extent.X,
-            _ => p.X - extent.X / 2,
-        };
-        var at = new Vector2(x, _height - p.Y - extent.Y / 2);
-        float outline = t.outlineWidth * scale;
+            // The same placement the layout tests check: a line too wide for the window is drawn smaller.
+            var placed = UiLayout.Place(o, t, _metrics, _width);
+            size = placed.Size;
+            at = new Vector2(placed.Box.X, _height - placed.Box.Top);
+        }
+        else
+        {
+            var p = o.Position;
+            size = t.fontSize * scale;
+            var extent = Raylib.MeasureTextEx(_font, t.text, size, FontMetrics.Spacing(size));
+            float x = t.alignment switch
+            {
+                TextAlignment.Left => p.X,
+                TextAlignment.Right => p.X - extent.X,
+                _ => p.X - extent.X / 2,
+            };
+            at = new Vector2(x, _height - p.Y - extent.Y / 2);
+        }
+        float spacing = FontMetrics.Spacing(size);
+        // The outline thins with the text when a line is drawn smaller to fit.
+        float outline = t.outlineWidth * scale * size / MathF.Max(t.fontSize * scale, 1e-3f);
         if (outline > 0)
         {
             var oc = ColorConvert.ToRaylib(t.outlineColor);

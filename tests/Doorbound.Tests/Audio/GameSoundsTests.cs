@@ -1,5 +1,4 @@
 using Doorbound.Audio;
-using Doorbound.Desktop;
 using Doorbound.Engine.Maths;
 using Doorbound.Tests.Flow;
 using Doorbound.Tests.Levels;
@@ -24,13 +23,11 @@ public sealed class GameSoundsTests
         var level = new ContentLevel(number);
         var heard = new Record();
         var sounds = new GameSounds(level.World, heard);
-        var hover = new PointerHover();
         hands(level);
         for (int i = 0; i < frames; i++)
         {
             level.World.Step();
-            hover.Update(level.World);
-            sounds.Update(level.World, hover);
+            sounds.Update(level.World);
         }
         return (level, heard);
     }

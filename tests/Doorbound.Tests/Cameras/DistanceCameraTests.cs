@@ -74,8 +74,8 @@ public sealed class DistanceCameraTests
     [Fact]
     public void On_the_first_level_the_first_press_both_moves_the_camera_back_and_starts_the_tap_to_start()
     {
-        var world = GameWiring.Wire(new World());
-        new ContentLibrary(ContentRoot.Find(), world.ContentKinds).LoadScene(world, "scenes/level1.json");
+        var world = GameWorld.Create(new GameWorldOptions { ContentRoot = ContentRoot.Find() }, out var content);
+        content!.LoadScene(world, "scenes/level1.json");
         int started = 0;
         world.FindFirst<UIManager>()!.OnStarted += () => started++;
         world.Pointer.Source = new ScriptedPointer().PressAt(3, 640, 660).ReleaseAt(5, 640, 660);

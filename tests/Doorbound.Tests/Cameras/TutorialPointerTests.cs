@@ -14,20 +14,19 @@ namespace Doorbound.Tests.Cameras;
 /// </summary>
 public sealed class TutorialPointerTests
 {
-    // The first level at 1280x720 once the close-up has eased back: the wall's middle is at (640, 252).
-    private const float WallX = 640, WallY = 252, SkyX = 640, SkyY = 660;
+    // The first level at 1280x720 once the close-up has eased back: the wall's middle is at (424, 252).
+    private const float WallX = 424, WallY = 252, SkyX = 640, SkyY = 660;
 
-    /// <summary>The hand's local position in the scene file and the end of its slide.</summary>
-    private static readonly Vec3 Rest = new(0, -250, 0), End = new(560, -250, 0);
+    /// <summary>How far along x the hand's slide shows the wall's drag (the scene's _slideBy).</summary>
+    private const float SlideBy = 9.5f;
 
     private sealed class Level
     {
         public Level(ScriptedPointer script, bool closeUp = true)
         {
-            World = GameWiring.Wire(new World());
+            World = GameWorld.Create(new GameWorldOptions { ContentRoot = ContentRoot.Find(), Pointer = script }, out var content);
             if (!closeUp) World.Prefs.SetFloat(DistanceCamera.ZoomKey, 1f); // a retry: the wall is where it shows
-            new ContentLibrary(ContentRoot.Find(), World.ContentKinds).LoadScene(World, "scenes/level1.json");
-            World.Pointer.Source = script;
+            content!.LoadScene(World, "scenes/level1.json");
             Tutorial = World.FindFirst<TutorialPointer>()!;
             Hand = World.FindObject("/Tutorial/Hand")!;
             Image = Hand.Get<UIImage>()!;
@@ -45,6 +44,18 @@ public sealed class TutorialPointerTests
 
         /// <summary>Where the wall is on the screen now.</summary>
         public Vec3 WallOnScreen => World.MainCamera!.WorldToScreenPoint(Wall.Position);
+
+        /// <summary>Where the drag the hand shows ends on the screen, from where the wall stood when the hand first showed.</summary>
+        public Vec3 EndOnScreen(Vec3 wallAtStart) => World.MainCamera!.WorldToScreenPoint(wallAtStart + new Vec3(SlideBy, 0, 0));
+
+        /// <summary>Whether the hand points at a screen point: the point lies on the top part of its picture, where the finger is.</summary>
+        public bool PointsAt(Vec3 at)
+        {
+            var s = Hand.LossyScale;
+            float w = Image.size.X * s.X, h = Image.size.Y * s.Y;
+            var c = Hand.Position;
+            return at.X >= c.X - w / 2 && at.X <= c.X + w / 2 && at.Y >= c.Y + h * 0.1f && at.Y <= c.Y + h / 2;
+        }
     }
 
     /// <summary>The tap that starts the level (on the sky, where nothing can be pressed), then more.</summary>
@@ -62,7 +73,7 @@ public sealed class TutorialPointerTests
         level.StepTo(100); // the tap's slide ended at about frame 65
         Assert.True(level.Hand.ActiveSelf);
         Assert.False(level.Tutorial.IsSliding);
-        Assert.Equal(Rest, level.Hand.LocalPosition);
+        Assert.True(level.PointsAt(level.WallOnScreen), $"the hand at {level.Hand.Position} does not point at the wall at {level.WallOnScreen}");
     }
 
     [Fact]
@@ -71,11 +82,12 @@ public sealed class TutorialPointerTests
         var level = new Level(Tap().PressAt(100, SkyX, SkyY).ReleaseAt(110, SkyX, SkyY));
         level.StepTo(90);
         var before = level.Hand.LocalScale;
+        var at = level.Hand.Position;
 
         level.StepTo(130);
 
         Assert.False(level.Tutorial.IsSliding);
-        Assert.Equal(Rest, level.Hand.LocalPosition);
+        Assert.Equal(at, level.Hand.Position);
         Assert.Equal(1f, level.Image.color.A);
         Assert.NotEqual(before, level.Hand.LocalScale); // still pulsing
     }
@@ -86,22 +98,25 @@ public sealed class TutorialPointerTests
         var level = new Level(Tap().PressAt(100, WallX, WallY));
         level.StepTo(99);
         var pulse = level.Hand.LocalScale;
+        var start = level.Hand.Position;
+        var end = level.EndOnScreen(level.Wall.Position);
 
         level.StepTo(120); // a third of the way through the first slide
         Assert.True(level.Tutorial.IsSliding);
         Assert.Equal(pulse, level.Hand.LocalScale); // the pulse stopped at the press
-        Assert.InRange(level.Hand.LocalPosition.X, Rest.X + 50, End.X - 50);
-        Assert.Equal(End.Y, level.Hand.LocalPosition.Y, 3);
+        Assert.InRange(level.Hand.Position.X, start.X + 50, end.X - 50);
+        Assert.Equal(start.Y, level.Hand.Position.Y, 1);
         Assert.Equal(1f, level.Image.color.A);
 
-        level.StepTo(190); // half-way through the fade at the end of the slide
-        Assert.Equal(End.X, level.Hand.LocalPosition.X, 1);
+        level.StepTo(190); // half-way through the fade at the end of the slide: it points where the drag ends
+        Assert.True(level.PointsAt(end), $"the hand at {level.Hand.Position} does not point at the drag's end {end}");
         Assert.InRange(level.Image.color.A, 0.3f, 0.7f);
 
         level.StepTo(222); // the second slide began over the wall, opaque again
         Assert.True(level.Image.color.A == 1f, $"alpha {level.Image.color.A}");
         float fromWall = level.Hand.Position.X - level.WallOnScreen.X;
         Assert.InRange(fromWall, 0.5f, 80f);
+        Assert.Equal(start.Y, level.Hand.Position.Y, 1);
     }
 
     [Fact]
@@ -115,13 +130,14 @@ public sealed class TutorialPointerTests
 
         Assert.False(level.Tutorial.IsSliding);
         Assert.Equal(1f, level.Image.color.A);
-        Assert.Equal(level.WallOnScreen.X, level.Hand.Position.X, 2);
+        Assert.True(level.PointsAt(level.WallOnScreen), $"the hand at {level.Hand.Position} does not point at the wall at {level.WallOnScreen}");
+        var back = level.Hand.Position;
         // Restarting the pulse runs one step at once, so it sits a frame past where the press stopped it.
         Assert.True(Vec3.Distance(pulse, level.Hand.LocalScale) < 0.02f, $"{pulse} then {level.Hand.LocalScale}");
         var resumed = level.Hand.LocalScale;
 
         level.StepTo(215);
         Assert.NotEqual(resumed, level.Hand.LocalScale);
-        Assert.Equal(level.WallOnScreen.X, level.Hand.Position.X, 2); // it pulses in place
+        Assert.Equal(back, level.Hand.Position); // it pulses in place
     }
 }

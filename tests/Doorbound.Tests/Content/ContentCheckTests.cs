@@ -32,8 +32,7 @@ public sealed class ContentCheckTests : IDisposable
     [Fact]
     public void EveryScene_of_the_build_order_loads()
     {
-        var world = GameWiring.Wire(new World());
-        ContentScenes.Install(world, RepositoryContent());
+        var world = GameWorld.Create(new GameWorldOptions { ContentRoot = RepositoryContent() });
         Assert.True(world.Scenes.BuildOrder.Count >= 2);
         for (int i = 0; i < world.Scenes.BuildOrder.Count; i++)
         {

@@ -49,6 +49,27 @@ public sealed class ContentPathTests : IDisposable
     }
 
     [Fact]
+    public void A_path_past_the_length_cap_is_refused_with_its_length_and_one_at_the_cap_resolves()
+    {
+        string atCap = string.Join("/", Enumerable.Repeat("a", ContentPaths.MaxLength / 2)) + "b";
+        string huge = string.Join("/", Enumerable.Repeat("a", 50_000));
+        Assert.Equal(ContentPaths.MaxLength, atCap.Length);
+
+        Assert.NotNull(ContentPaths.Resolve(_content.Root, atCap, out _));
+        Assert.Null(ContentPaths.Resolve(_content.Root, atCap + "b", out var error));
+        Assert.EndsWith("' is 1025 characters long; a path in content holds at most 1024", error);
+        Assert.Null(ContentPaths.Resolve(_content.Root, huge, out error));
+        Assert.Equal($"'{huge[..60]}...' is 99999 characters long; a path in content holds at most 1024", error);
+
+        // In a scene the problem has its file and place, from check-content and when the scene is built.
+        _content.Write("scenes/long.json", $$"""{ "format": 1, "objects": [ { "prefab": "{{huge}}" } ] }""");
+        var problem = Assert.Single(_content.Library().Check("scenes/long.json"));
+        Assert.Equal(("scenes/long.json", "objects[0].prefab"), (problem.File, problem.JsonPath));
+        Assert.Equal(error, problem.Message);
+        Assert.Equal(problem, Assert.Single(Assert.Throws<ContentException>(() => _content.Library().BuildScene("scenes/long.json")).Errors));
+    }
+
+    [Fact]
     public void TheRootIsTheOverrideWhenGivenElseTheFirstFolderAboveWithABuildFile()
     {
         _content.Write("build.json", "{}");

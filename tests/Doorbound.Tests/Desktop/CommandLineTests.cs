@@ -12,6 +12,9 @@ public class CommandLineTests
     [InlineData("--frames", "-3")]
     [InlineData("--frames")]
     [InlineData("--scene", "x")]
+    [InlineData("--max-fps", "0")]
+    [InlineData("--max-fps", "15.5")]
+    [InlineData("--headless", "--max-fps", "15")]
     [InlineData("--nope")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--headless", "--scene", "999")]
@@ -28,10 +31,10 @@ public class CommandLineTests
     [Fact]
     public void Size_and_frames_are_read()
     {
-        var o = CommandLine.Parse(["--size", "1920x1080", "--frames", "12", "--trace"], out var error, out _, out _);
+        var o = CommandLine.Parse(["--size", "1920x1080", "--frames", "12", "--trace", "--max-fps", "15"], out var error, out _, out _);
         Assert.Null(error);
-        Assert.Equal((1920, 1080, 12L, true), (o!.Width, o.Height, o.Frames!.Value, o.Trace));
-        Assert.True(o.FixedTime);
+        Assert.Equal((1920, 1080, 12L, true, 15), (o!.Width, o.Height, o.Frames!.Value, o.Trace, o.MaxFps));
+        Assert.True(o.Scripted);
     }
 
     [Fact]
@@ -51,13 +54,15 @@ public class CommandLineTests
     [Theory]
     [InlineData("""[{"frame": 0, "kind": "press", "x": 1, "y": 1}]""", ": [0].frame")]
     [InlineData("""{"format": 1, "steps": [{"drag": {"x": 1}, "over": 1}]}""", ": steps[0].drag: the pointer is not down")]
-    public void A_broken_input_script_names_the_file_and_entry(string json, string where)
+    [InlineData("""{"format": "1", "steps": []}""", ": format: expected 1")]
+    [InlineData("""[{"frame": "5", "kind": "press", "x": 1, "y": 1}]""", ": [0].frame: expected a whole number")]
+    public void A_broken_input_script_names_the_file_and_entry_in_one_line(string json, string where)
     {
         var input = Path.GetTempFileName();
         File.WriteAllText(input, json);
         var err = new StringWriter();
         Assert.Equal(64, CommandLine.Run(["--headless", "--input", input], new StringWriter(), err));
-        Assert.Contains(input + where, err.ToString());
+        Assert.StartsWith("doorbound: " + input + where, Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         File.Delete(input);
     }
 

@@ -37,4 +37,16 @@ public sealed class ShaderIncludeTests : IDisposable
         if (reported is null) Assert.Empty(reports);
         else Assert.Contains(reported, Assert.Single(reports));
     }
+
+    [Fact]
+    public void A_shader_read_for_the_window_names_its_file_and_the_line_of_an_include_it_cannot_read()
+    {
+        File.WriteAllText(Path.Combine(Shaders, "lit.fs"), "#version 330\n\n#include \"nothing.glsl\"\nvoid main() {}\n");
+        var reports = new List<string>();
+
+        string? source = ShaderSource.Read(Shaders, "lit.fs", reports.Add);
+
+        Assert.Equal("#version 330\n\n// missing nothing.glsl\nvoid main() {}\n", source);
+        Assert.StartsWith("shaders/lit.fs: line 3: shader file 'nothing.glsl' does not exist in ", Assert.Single(reports));
+    }
 }

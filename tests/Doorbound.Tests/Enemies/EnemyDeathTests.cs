@@ -47,7 +47,7 @@ public sealed class EnemyDeathTests
         Assert.Equal(dies, EnemyScene.Ragdolled(enemy));
         Assert.Equal(!dies, enemy.Gun!.ActiveSelf);
         Assert.Equal(dies, enemy.Get<BoxCollider>()!.IsTrigger);
-        Assert.Equal(!dies, enemy.Owner.FirstChild!.Get<EnemyAnimations>()!.Enabled);
+        Assert.Equal(!dies, enemy.Owner.FirstChild!.Get<EnemyAnimations>()!.ComponentEnabled);
         Assert.Equal(!dies, enemy.IsWorking);
         var renderers = enemy.Owner.FirstChild!.GetAllInDescendants<MeshRenderer>();
         Assert.All(renderers, r => Assert.Same(dissolves ? s.Scene.Dissolve : s.Scene.Skin, r.SharedMaterial));

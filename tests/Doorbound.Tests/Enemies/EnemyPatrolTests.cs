@@ -122,13 +122,13 @@ public sealed class EnemyPatrolTests
 
         s.World.Step(3);
         Assert.Equal(3, disabled); // every frame that has a target
-        Assert.False(patrol.Enabled);
+        Assert.False(patrol.ComponentEnabled);
         Assert.False(patrol.IsGo);
 
         creature.Owner.Destroy();
         float x = enemy.Owner.Position.X;
         s.Seconds(1f);
         Assert.Equal(x, enemy.Owner.Position.X, 4);
-        Assert.False(patrol.Enabled);
+        Assert.False(patrol.ComponentEnabled);
     }
 }

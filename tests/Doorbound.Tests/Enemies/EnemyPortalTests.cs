@@ -31,18 +31,18 @@ public sealed class EnemyPortalTests
         Assert.True(s.Scene.World.StepUntil(() => s.Lines("Start Wait").Count > 0, 200));
         double stopped = s.World.Clock.TimeExact;
         float x = enemy.Owner.Position.X;
-        Assert.False(nav.Enabled);
+        Assert.False(nav.ComponentEnabled);
         Assert.False(patrol.IsGo);
         Assert.False(enemy.IsWorking);
 
         s.Seconds(0.9f);
-        Assert.False(nav.Enabled);
+        Assert.False(nav.ComponentEnabled);
         Assert.Empty(s.Lines("Done Wait"));
         Assert.Equal(x, enemy.Owner.Position.X, 3);
 
         Assert.True(s.Scene.World.StepUntil(() => s.Lines("Done Wait").Count > 0, 20));
         Assert.InRange(s.World.Clock.TimeExact - stopped, 1.0 - 1e-6, 1.03);
-        Assert.True(nav.Enabled);
+        Assert.True(nav.ComponentEnabled);
         Assert.True(patrol.IsGo);
         s.Seconds(0.1f);
         Assert.True(enemy.Owner.Position.X > x + 0.02f);
@@ -90,7 +90,7 @@ public sealed class EnemyPortalTests
         // Walked into from behind, A passes the enemy out of the front of B, which is rolled over so that it leaves upright.
         s.Portals(new Vec3(1, 0.9f, 0), new Vec3(0, 90, 0), new Vec3(8, 0.9f, 0), new Vec3(0, 90, 180));
         var enemy = s.Enemy<BlindEnemy>(0, patrol: true);
-        enemy.Enabled = enemyOn;
+        enemy.ComponentEnabled = enemyOn;
         var collider = enemy.Get<BoxCollider>()!;
 
         Assert.True(s.World.StepUntil(() => s.Lines("OFF TELEPORTATING").Count > 0, 600));

@@ -39,13 +39,13 @@ public sealed class BackgroundSaveTests : IDisposable
     [Fact]
     public void A_background_write_that_fails_is_logged_once_by_the_next_flush()
     {
-        File.WriteAllText(Path.Combine(_dir, "plain"), "a file, not a folder");
-        string path = Path.Combine(_dir, "plain", "prefs.json");
+        string path = Path.Combine(_dir, "prefs.json");
         var log = new Log();
         var capture = new MemoryLogSink();
         log.AddSink(capture);
         var p = new Preferences(path, log, saveInBackground: true);
-        capture.Clear();
+        // A folder takes the file's place after the start: every write from now on fails at its last step.
+        Directory.CreateDirectory(Path.Combine(path, "in the way"));
 
         p.SetInt("Level", 3);
         Assert.True(p.Flush());
@@ -55,6 +55,7 @@ public sealed class BackgroundSaveTests : IDisposable
         Assert.True(p.Flush());
         Assert.Single(capture.Lines);
         Assert.Equal(3, p.GetInt("Level"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp")); // a failed write leaves no temporary file behind
     }
 
     [Fact]

@@ -48,11 +48,11 @@ public class LifecycleTests
         var detached = new SceneObject("A");
         var r = detached.Add<Recorder>();
         r.log = log;
-        r.Enabled = false;
+        r.ComponentEnabled = false;
         world.Spawn(detached);
         world.Step(2);
         Assert.Equal(new[] { "create" }, log.Entries);
-        r.Enabled = true;
+        r.ComponentEnabled = true;
         world.Step();
         Assert.Equal(new[] { "create", "enable", "start", "frame", "late" }, log.Entries.Where(e => e != "step"));
     }
@@ -244,5 +244,38 @@ public class LifecycleTests
         Assert.Throws<ArgumentOutOfRangeException>(() => o.Layer = 32);
         Assert.Throws<ArgumentOutOfRangeException>(() => o.Layer = -1);
         Assert.Equal(31, o.Layer);
+    }
+}
+
+/// <summary>Notes, when it is disabled, whether its siblings still read as live.</summary>
+public sealed class SiblingWatcher : Component
+{
+    [NotSetting] public List<bool> siblingsLive = new();
+
+    protected internal override void OnDisable() =>
+        siblingsLive.Add(Owner.Components.Any(c => c != this && c.IsLive));
+}
+
+public class LivenessDuringLeaveTests
+{
+    // State is the one answer to "does it take part": when one component of an object that goes hears of it, none of
+    // the others still reads as live (a body letting its colliders go must not hand them back to the world).
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    public void While_an_object_goes_no_component_of_it_reads_as_live_in_a_disable_callback(string how)
+    {
+        var world = new World();
+        var o = world.CreateObject("Piece");
+        var first = o.Add<SiblingWatcher>();
+        o.Add<SiblingWatcher>();
+        var last = o.Add<SiblingWatcher>();
+        world.Step();
+
+        if (how == "deactivate") o.SetActive(false);
+        else { o.Destroy(); world.Step(); }
+
+        Assert.Equal(new[] { false }, first.siblingsLive);
+        Assert.Equal(new[] { false }, last.siblingsLive);
     }
 }

@@ -52,8 +52,6 @@ public sealed class PreferencesTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"int\": {\"Level\": \"three\"}}")]
-    [InlineData("{\"int\": {\"Level\": 99999999999}}")]
     [InlineData("")]
     public void An_unreadable_file_is_kept_aside_and_play_starts_fresh(string content)
     {

@@ -35,7 +35,16 @@ public class RoutineTests
             throw new InvalidOperationException("bad step");
         }
 
+        public IEnumerator WaitingFor(IEnumerator inner, bool asHandle)
+        {
+            if (asHandle) yield return StartRoutine(inner);
+            else yield return inner;
+            Seen.Add($"after@{World.Clock.Frame}");
+        }
+
         private void Ping() => Called++;
+        private void Pong() => Seen.Add($"pong@{World.Clock.Frame}");
+        private void Pang() => Seen.Add($"pang@{World.Clock.Frame}");
     }
 
     private static (World, Host) Make()
@@ -94,7 +103,7 @@ public class RoutineTests
     {
         var (world, host) = Make();
         var r = host.StartRoutine(host.Counting(100));
-        host.Enabled = false;
+        host.ComponentEnabled = false;
         world.Step(2);
         Assert.True(r.IsRunning);
         Assert.Equal(3, host.Seen.Count);
@@ -157,5 +166,48 @@ public class RoutineTests
 
         host.CallLater("NoSuchMethod", 0.1f);
         Assert.Contains("Host/Host has no parameterless method named 'NoSuchMethod' to call later", world.LogCapture!.Messages);
+    }
+
+    [Fact]
+    public void Delayed_calls_due_in_the_same_frame_all_run_in_that_frame()
+    {
+        var (world, host) = Make();
+        host.CallLater("Pong", 0.25f);
+        host.CallLater("Ping", 0.25f);
+        host.CallLater("Pang", 0.25f);
+        host.CallLater("Pong", 0.5f);
+        world.Step(15);
+        Assert.Equal(new[] { "pong@15", "pang@15" }, host.Seen);
+        Assert.Equal(1, host.Called);
+        world.Step(15);
+        Assert.Equal(new[] { "pong@15", "pang@15", "pong@30" }, host.Seen);
+    }
+
+    [Theory]
+    [InlineData(true)]  // waits on the handle of a routine it started
+    [InlineData(false)] // yields the iterator itself, which runs as a routine of its own
+    public void A_routine_that_waits_for_another_resumes_only_once_that_one_has_finished(bool asHandle)
+    {
+        var (world, host) = Make();
+        var outer = host.StartRoutine(host.WaitingFor(host.Counting(3), asHandle));
+        world.Step(2);
+        Assert.Equal(new[] { "0@0", "1@1", "2@2" }, host.Seen);
+        Assert.True(outer.IsRunning);
+        world.Step(3);
+        Assert.Equal(new[] { "0@0", "1@1", "2@2", "after@4" }, host.Seen);
+        Assert.False(outer.IsRunning);
+    }
+
+    [Fact]
+    public void A_routine_started_on_an_inactive_object_never_runs_and_says_why()
+    {
+        var (world, host) = Make();
+        host.Owner.SetActive(false);
+        var r = host.StartRoutine(host.Counting(5));
+        Assert.False(r.IsRunning);
+        host.Owner.SetActive(true);
+        world.Step(3);
+        Assert.Empty(host.Seen);
+        Assert.Contains("Cannot start routine Counting on Host/Host: its object is inactive or destroyed", world.LogCapture!.Messages);
     }
 }

@@ -52,6 +52,21 @@ public sealed class LevelEndTests
     }
 
     [Fact]
+    public void A_win_at_the_largest_counter_keeps_it_there_and_the_next_start_plays_a_drawn_level()
+    {
+        using var flow = new FlowWorld(10, counter: int.MaxValue);
+        flow.Boot();
+        flow.World.Step();
+
+        flow.Exit.NextLevel();
+
+        Assert.Equal(int.MaxValue, flow.World.Prefs.GetInt("Level"));
+        Assert.True(flow.StepThroughReload());
+        Assert.InRange(flow.World.Scenes.CurrentIndex, 1, 10);
+        Assert.Equal([$"Level {int.MaxValue} started", $"Level {int.MaxValue} started"], flow.Events.Names);
+    }
+
+    [Fact]
     public void A_loss_keeps_the_counter_stops_the_door_and_replays_the_level_after_2_5_seconds()
     {
         using var flow = new FlowWorld(10, counter: 3);
@@ -63,7 +78,7 @@ public sealed class LevelEndTests
 
         flow.Exit.Restart();
 
-        Assert.False(door.Enabled);
+        Assert.False(door.ComponentEnabled);
         Assert.Equal((0, 1), (counts.Wins, counts.Losses));
         double delay = ReloadDelay(flow, t0);
         Assert.InRange(delay, 2.5 - 1e-4, 2.5 + Frame + 1e-4);

@@ -1,6 +1,6 @@
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
-using Doorbound.Game.Portals;
+using Doorbound.Game.Pieces;
 using Doorbound.Tests.Scenarios;
 
 namespace Doorbound.Tests.Game;

@@ -27,7 +27,7 @@ public sealed class PlayerDeathTests
     }
 
     private static bool Ragdoll(Player p) =>
-        p.Owner.FirstChild!.GetAllInDescendants<PhysicsBody>().All(b => !b.IsKinematic) && !p.Owner.Get<BoxCollider>()!.Enabled;
+        p.Owner.FirstChild!.GetAllInDescendants<PhysicsBody>().All(b => !b.IsKinematic) && !p.Owner.Get<BoxCollider>()!.ComponentEnabled;
 
     [Theory]
     [InlineData("laser", true)]

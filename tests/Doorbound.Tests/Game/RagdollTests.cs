@@ -17,9 +17,9 @@ public sealed class RagdollTests
 
         var model = player.Owner.FirstChild!;
         Assert.All(model.GetAllInDescendants<PhysicsBody>(), b => Assert.True(b.IsKinematic));
-        Assert.All(model.GetAllInDescendants<Collider>(), c => Assert.False(c.Enabled));
-        Assert.True(player.Owner.Get<BoxCollider>()!.Enabled);
-        Assert.True(model.Get<Animator>()!.Enabled);
+        Assert.All(model.GetAllInDescendants<Collider>(), c => Assert.False(c.ComponentEnabled));
+        Assert.True(player.Owner.Get<BoxCollider>()!.ComponentEnabled);
+        Assert.True(model.Get<Animator>()!.ComponentEnabled);
     }
 
     [Theory]
@@ -40,13 +40,13 @@ public sealed class RagdollTests
         ragdoll.ActivateRagdoll();
 
         var model = player.Owner.FirstChild!;
-        Assert.All(model.GetAllInDescendants<Collider>(), c => Assert.True(c.Enabled));
+        Assert.All(model.GetAllInDescendants<Collider>(), c => Assert.True(c.ComponentEnabled));
         Assert.All(model.GetAllInDescendants<PhysicsBody>(), b =>
         {
             Assert.False(b.IsKinematic);
             Assert.Equal(new Vec3(0, vy / 4, 0), b.Velocity);
         });
-        Assert.False(model.Get<Animator>()!.Enabled);
+        Assert.False(model.Get<Animator>()!.ComponentEnabled);
     }
 
     [Fact]
@@ -58,18 +58,18 @@ public sealed class RagdollTests
         var colliders = model.GetAllInDescendants<Collider>().ToArray();
         var bodies = model.GetAllInDescendants<PhysicsBody>().ToArray();
         Assert.True(colliders.Length >= 3 && bodies.Length >= 3);
-        colliders[0].Enabled = false;
-        bodies[0].Enabled = false;
+        colliders[0].ComponentEnabled = false;
+        bodies[0].ComponentEnabled = false;
         var hidden = colliders[^1].Owner;
         hidden.SetActive(false);
         scene.World.Step();
 
         player.Owner.Get<RagdollController>()!.ActivateRagdoll();
 
-        Assert.True(colliders[0].Enabled);
+        Assert.True(colliders[0].ComponentEnabled);
         Assert.False(bodies[0].IsKinematic);
-        Assert.All(colliders.Where(c => c.Owner.ActiveInHierarchy), c => Assert.True(c.Enabled));
-        Assert.All(hidden.GetAll<Collider>(), c => Assert.True(c.Enabled, "an inactive limb's collider is not the ragdoll's to switch"));
+        Assert.All(colliders.Where(c => c.Owner.ActiveInHierarchy), c => Assert.True(c.ComponentEnabled));
+        Assert.All(hidden.GetAll<Collider>(), c => Assert.True(c.ComponentEnabled, "an inactive limb's collider is not the ragdoll's to switch"));
     }
 
     [Fact]

@@ -18,7 +18,8 @@ public sealed class BrokenContentFileTests : IDisposable
     {
         _content.Write("physics.json", text);
 
-        var run = _content.Run("--headless", "--frames", "30");
+        // At the debug level standard output also shows the analytics event that says the loader went on.
+        var run = _content.Run("--headless", "--frames", "30", "--log-level", "debug");
 
         Assert.True(run.ExitCode == 0, run.Stderr);
         var line = Assert.Single(run.ErrorLines);

@@ -8,7 +8,8 @@ namespace Doorbound.Tests.Hardening;
 
 /// <summary>
 /// Seeded mutants of the real content, each through check-content and a short headless run of the real game set-up:
-/// none may throw out, hang, or print an error or warning that does not name the content file it is about.
+/// none may throw out, hang, print an error or warning that does not name the content file it is about, or make the
+/// game log an exception it caught while playing (content that loads must play without one).
 /// </summary>
 public sealed partial class ContentFuzzTests
 {
@@ -84,6 +85,7 @@ public sealed partial class ContentFuzzTests
                 using var doc = JsonDocument.Parse(line);
                 if (!doc.RootElement.TryGetProperty("level", out var level) || level.GetString() is not ("error" or "warning")) continue;
                 string message = doc.RootElement.GetProperty("message").GetString()!;
+                if (LoggedExceptions.Is(level.GetString()!, message)) return $"the run logged an exception: {message}";
                 if (!NamesAFile().IsMatch(message)) return $"the run logged a {level.GetString()} without a file: {message}";
             }
             return null;

@@ -2,6 +2,7 @@ using Doorbound.Desktop;
 using Doorbound.Engine;
 using Doorbound.Engine.Logging;
 using Doorbound.Engine.Scenes;
+using Doorbound.Tests.Support;
 
 namespace Doorbound.Tests.Hardening;
 
@@ -53,5 +54,23 @@ public sealed class SceneFailedScreenTests
         world.Scenes.LoadNow(0);
         Assert.Null(world.Scenes.Failure);
         Assert.Equal(1, world.Scenes.FailedBuilds);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_in_which_a_scene_failed_to_build_exits_1_with_or_without_a_window(bool window)
+    {
+        if (window && !GameProcess.CanOpenWindow) return;
+        using var content = new ContentCopy();
+        content.Write("scenes/level2.json", """{ "format": 1, "objects": [ { "prefab": "prefabs/gone.json" } ] }""");
+        File.WriteAllText(Path.Combine(content.Home, "prefs.json"), """{"int":{"Level":2},"float":{}}""");
+        string[] args = ["--frames", "20"];
+
+        var run = window ? content.RunWindowed(args) : content.Run([.. args, "--headless"]);
+
+        Assert.Equal(SceneFailures.ExitCode, run.ExitCode);
+        Assert.Contains(run.ErrorLines, l => l == "error: Scene 2 (level2) failed to build: scenes/level2.json: objects[0].prefab: prefab 'prefabs/gone.json' does not exist under content/");
+        Assert.Equal("doorbound: 1 scene build failed during the run (see the errors above)", run.ErrorLines[^1]);
     }
 }

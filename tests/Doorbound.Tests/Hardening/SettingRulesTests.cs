@@ -14,14 +14,16 @@ public sealed class SettingRulesTests
                 "scenes/level2.json: objects[", "components[0]._confetty: UIManager._confetty is required: it is not set")]
     [InlineData("prefabs/level_ui.json", "\"_levelFailed\": \"Failed\", ", "",
                 "scenes/level2.json: objects[", "components[0]._levelFailed: UIManager._levelFailed is required: it is not set")]
-    [InlineData("prefabs/stage.json", "\"size\": [18, 2, 4]", "\"size\": [1e30, 2, 4]",
+    [InlineData("prefabs/stage.json", "\"size\": [17, 2, 4]", "\"size\": [1e30, 2, 4]",
                 "prefabs/stage.json: root.children[0].components[0].size: ", "BoxCollider.size must be from 0.0001 to 10000 in each part, is (1E+30, 2, 4)")]
-    [InlineData("prefabs/stage.json", "\"size\": [18, 2, 4]", "\"size\": [18, 0, 4]",
-                "prefabs/stage.json: root.children[0].components[0].size: ", "is (18, 0, 4)")]
+    [InlineData("prefabs/stage.json", "\"size\": [17, 2, 4]", "\"size\": [17, 0, 4]",
+                "prefabs/stage.json: root.children[0].components[0].size: ", "is (17, 0, 4)")]
     [InlineData("prefabs/character.json", "\"radius\": 0.17", "\"radius\": -0.17",
                 "prefabs/character.json: ", "SphereCollider.radius must be from 0.0001 to 10000, is -0.17")]
     [InlineData("prefabs/character.json", "\"mass\": 0.4", "\"mass\": -1",
                 "prefabs/character.json: ", "PhysicsBody.mass must be from 0.0001 to 1000000, is -1")]
+    [InlineData("prefabs/stage.json", "\"orthographicSize\": 5,", "\"orthographicSize\": 0,",
+                "prefabs/stage.json: root.children[", "Camera.orthographicSize must be from 0.001 to 100000, is 0")]
     [InlineData("prefabs/confetti.json", "\"preset\": \"confetti\"", "\"preset\": \"conffeti\"",
                 "prefabs/confetti.json: root.components[0].preset: ", "ParticleEmitter.preset names no particle preset (\"conffeti\"; known: confetti)")]
     [InlineData("scenes/level2.json", "\"_zoomTime\": 1.0", "\"_zoomTime\": 0",

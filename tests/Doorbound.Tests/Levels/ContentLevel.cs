@@ -18,13 +18,9 @@ public sealed class ContentLevel
 {
     public ContentLevel(int level, int width = 1280, int height = 720)
     {
-        World = GameWiring.Wire(new World());
-        World.Screen.Width = width;
-        World.Screen.Height = height;
-        World.Prefs.SetInt("Level", level);
-        World.Prefs.SetFloat("Zoom", 1);
-        ContentScenes.Install(World, Parts.ContentFolder.Path());
-        World.Pointer.Source = Pointer;
+        World = GameWorld.Create(new GameWorldOptions { ContentRoot = Parts.ContentFolder.Path(), Width = width, Height = height, Pointer = Pointer });
+        World.Prefs.SetInt(LevelManager.LevelKey, level);
+        World.Prefs.SetFloat(SavedValues.ZoomKey, 1);
         World.Scenes.LoadNow(level);
         Exit = World.FindFirst<Exit>()!;
         Player = World.FindFirst<Player>()!;

@@ -17,6 +17,7 @@ public class EnemyLevelTests
     [InlineData("level11", 500, "Bullet ded from Character")]
     [InlineData("level12", 500, "Bullet ded from Character")]
     [InlineData("level13", 500, "Bullet ded from Character")]
+    [InlineData("hatch", 500, "Bullet ded from Character")]
     public void The_wrong_play_loses_and_the_level_is_played_again(string scene, int frames, string death)
     {
         int level = LevelOf(scene);

@@ -1,9 +1,13 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Doorbound.Tests.Support;
 
 namespace Doorbound.Tests.Levels;
 
-/// <summary>Runs the real game headless in a child process with its own home folder, and reads its trace.</summary>
+/// <summary>
+/// Runs the real game headless in a child process with its own home folder, and reads its trace. A run in which the
+/// game logged an exception it caught (a callback or routine that threw while play went on) fails the test.
+/// </summary>
 public sealed class LevelRun
 {
     private LevelRun(List<JsonElement> trace) => Trace = trace;
@@ -20,8 +24,11 @@ public sealed class LevelRun
     public List<string> Messages =>
         Trace.Where(e => e.TryGetProperty("message", out _)).Select(e => e.GetProperty("message").GetString()!).ToList();
 
-    /// <summary>Plays from the loader with "Level" saved as level, for frames frames, with an optional solution or pointer script from Levels/Solutions.</summary>
-    public static LevelRun Play(int level, int frames, string? solution)
+    /// <summary>
+    /// Plays from the loader with "Level" saved as level, for frames frames, with an optional solution or pointer script
+    /// from Levels/Solutions, on the game's content or the content folder given.
+    /// </summary>
+    public static LevelRun Play(int level, int frames, string? solution, string? content = null)
     {
         string home = Directory.CreateTempSubdirectory("doorbound-level-").FullName;
         try
@@ -31,6 +38,7 @@ public sealed class LevelRun
             if (solution is not null) args.AddRange(new[] { "--input", Path.Combine(AppContext.BaseDirectory, "Levels", "Solutions", solution) });
             var psi = new ProcessStartInfo("dotnet", args) { RedirectStandardOutput = true, RedirectStandardError = true };
             psi.Environment["DOORBOUND_HOME"] = home;
+            if (content is not null) psi.Environment["DOORBOUND_CONTENT"] = content;
             using var p = Process.Start(psi)!;
             var stderr = p.StandardError.ReadToEndAsync();
             var lines = new List<JsonElement>();
@@ -39,6 +47,9 @@ public sealed class LevelRun
                 if (line.StartsWith('{')) lines.Add(JsonDocument.Parse(line).RootElement.Clone());
             p.WaitForExit();
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+            var thrown = lines.Where(l => l.TryGetProperty("level", out var v) && LoggedExceptions.Is(v.GetString()!, l.GetProperty("message").GetString()!))
+                .Select(l => $"frame {l.GetProperty("frame").GetInt64()}: {l.GetProperty("message").GetString()}").ToList();
+            Assert.True(thrown.Count == 0, LoggedExceptions.Describe(thrown));
             return new LevelRun(lines);
         }
         finally

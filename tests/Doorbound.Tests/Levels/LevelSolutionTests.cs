@@ -1,8 +1,8 @@
 namespace Doorbound.Tests.Levels;
 
 /// <summary>
-/// Every level of the build order is won by its recorded solution, is not won by waiting, and is not won
-/// by its recorded wrong play: a level without both files fails here.
+/// Every level of the build order is won by its recorded solution and is not won by its recorded wrong play: a
+/// level without both files fails here. (Left alone, no level is won or lost: Scenarios/LeftAloneTests.)
 /// </summary>
 public class LevelSolutionTests
 {
@@ -20,47 +20,18 @@ public class LevelSolutionTests
         Assert.Equal($"Level {level} started", events[0]);
         int won = events.IndexOf($"Level {level} completed!");
         Assert.True(won > 0, string.Join(" | ", events));
-        Assert.Equal($"Level {level + 1} started", events.ElementAtOrDefault(won + 1));
         // This level's failure only: the next level plays on untouched, and in some of them the enemies shoot.
         Assert.DoesNotContain($"Level {level} failed!", events);
+        if (level == LevelSet.LevelScenes.Count)
+        {
+            // Past the last level the loader shows the ending and waits for a press (Flow/EndingTests).
+            Assert.Equal(won + 1, events.Count);
+            return;
+        }
+        Assert.Equal($"Level {level + 1} started", events.ElementAtOrDefault(won + 1));
         // The reload comes five seconds (300 frames) after the win.
         var frames = run.Events.Select(e => e.Frame).ToList();
         Assert.InRange(frames[won + 1] - frames[won], 299, 302);
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Doing_nothing_for_thirty_seconds_does_not_win(int level)
-    {
-        var run = LevelRun.Play(level, 1800, null);
-        Assert.DoesNotContain(run.Events, e => e.Name.EndsWith(" completed!"));
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Doing_nothing_in_the_first_levels_neither_wins_nor_loses(int level)
-    {
-        var run = LevelRun.Play(level, 1800, null);
-        Assert.Equal(new[] { $"Level {level} started" }, run.Events.Select(e => e.Name));
-    }
-
-    /// <summary>The piece and hazard levels wait for the player: no hazard reaches the character on its own.</summary>
-    [Theory]
-    [InlineData("cliff")]
-    [InlineData("saw")]
-    [InlineData("fan")]
-    [InlineData("lift")]
-    [InlineData("high-door")]
-    [InlineData("saw-drop")]
-    [InlineData("fan-drop")]
-    [InlineData("gauntlet")]
-    public void Doing_nothing_in_the_piece_levels_neither_wins_nor_loses(string scene)
-    {
-        int level = LevelSet.LevelOf(scene);
-        var run = LevelRun.Play(level, 1800, null);
-        Assert.Equal(new[] { $"Level {level} started" }, run.Events.Select(e => e.Name));
     }
 
     [Theory]
@@ -101,7 +72,7 @@ public class LevelSolutionTests
     [Theory]
     [InlineData("level4", false)]
     [InlineData("level5", true)]
-    [InlineData("level6", false)]
+    [InlineData("level6", true)]
     [InlineData("level7", false)]
     [InlineData("level8", true)]
     public void The_wrong_play_of_a_portal_level_loses_it_or_leaves_it_unwon(string scene, bool loses)

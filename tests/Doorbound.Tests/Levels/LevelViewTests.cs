@@ -2,7 +2,7 @@ using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 using Doorbound.Engine.Rendering;
 using Doorbound.Engine.UI;
-using Doorbound.Game.Portals;
+using Doorbound.Game.Pieces;
 using Doorbound.Tests.Flow;
 
 namespace Doorbound.Tests.Levels;
@@ -14,8 +14,7 @@ public sealed class LevelViewTests
     /// <summary>Every level of the build order.</summary>
     private static IEnumerable<int> AllLevels()
     {
-        var world = new Doorbound.Engine.World();
-        Doorbound.Engine.Content.ContentScenes.Install(world, Parts.ContentFolder.Path());
+        var world = GameWorld.Create(new GameWorldOptions { ContentRoot = Parts.ContentFolder.Path() });
         return Enumerable.Range(1, world.Scenes.BuildOrder.Count - 1);
     }
 

@@ -22,6 +22,9 @@ public sealed class PointerHoverTests
         level.Pointer.MoveTo(f, sky.X, sky.Y).MoveTo(f + 2, on.X, on.Y).PressAt(f + 4, on.X, on.Y)
             .MoveTo(f + 6, sky.X, on.Y + 20).ReleaseAt(f + 8, sky.X, on.Y + 20);
 
+        // The window asks before the level's first frame too, when no piece has started yet.
+        hover.Update(level.World);
+        Assert.Null(hover.Lit);
         var seen = new List<(string?, CursorKind)>();
         for (int i = 0; i < 10; i++)
         {
@@ -34,5 +37,6 @@ public sealed class PointerHoverTests
         Assert.Equal((name, dragging), seen[4]);
         Assert.Equal((name, dragging), seen[6]); // held: still lit while the pointer is off it
         Assert.NotEqual(dragging, seen[9].Item2);
+        Assert.DoesNotContain(level.World.LogCapture!.Lines, l => l.Level >= Doorbound.Engine.Logging.LogLevel.Warning);
     }
 }

@@ -119,7 +119,7 @@ public class AnimatorTests
         var pose = c.Leg("LegL").LocalRotation;
         float time = c.Animator.StateTime;
 
-        c.Animator.Enabled = false;
+        c.Animator.ComponentEnabled = false;
         c.World.Step(7);
         Assert.Equal(pose, c.Leg("LegL").LocalRotation);
         Assert.Equal(time, c.Animator.StateTime);
@@ -129,7 +129,7 @@ public class AnimatorTests
         c.World.Step();
         Assert.Equal(Quat.Euler(10, 20, 30).Normalized, c.Leg("LegL").LocalRotation);
 
-        c.Animator.Enabled = true;
+        c.Animator.ComponentEnabled = true;
         c.World.Step();
         Assert.NotEqual(Quat.Euler(10, 20, 30).Normalized, c.Leg("LegL").LocalRotation);
         Assert.True(c.Animator.StateTime > time);

@@ -45,6 +45,24 @@ public class NavigationTests
         Assert.True(agent.IsOnMesh);
     }
 
+    [Theory]
+    [InlineData(3e9f, 2f)]
+    [InlineData(-3e38f, -2f)]
+    public async Task A_move_far_longer_than_any_level_ends_on_the_edge_within_the_frame(float dx, float endX)
+    {
+        var world = new World();
+        Floor(world, Vec3.Zero, new Vec3(4, 1, 2));
+        var agent = Agent(world, new Vec3(0, 0.5f, 0));
+
+        // A move cut into its small steps whatever its length would take minutes: it must end at once.
+        var move = Task.Run(() => agent.Move(new Vec3(dx, 0, 0)));
+        Assert.True(await Task.WhenAny(move, Task.Delay(TimeSpan.FromSeconds(30))) == move, "the move did not end");
+
+        AssertNear(new Vec3(endX, 0.5f, 0), agent.Owner.Position);
+        agent.Move(new Vec3(float.NaN, 0, 0));
+        AssertNear(new Vec3(endX, 0.5f, 0), agent.Owner.Position);
+    }
+
     [Fact]
     public void An_agent_pushing_against_the_edge_at_an_angle_slides_along_it()
     {
@@ -112,14 +130,14 @@ public class NavigationTests
         var agent = Agent(world, new Vec3(0, 0.5f, 0));
         world.Step();
 
-        agent.Enabled = false;
+        agent.ComponentEnabled = false;
         agent.Owner.Position = new Vec3(x, y, z);
         agent.Move(new Vec3(1, 0, 0)); // a disabled agent does not move or snap
         world.Step(3);
         AssertNear(new Vec3(x, y, z), agent.Owner.Position);
         Assert.False(agent.IsOnMesh);
 
-        agent.Enabled = true;
+        agent.ComponentEnabled = true;
         AssertNear(new Vec3(ex, ey, ez), agent.Owner.Position);
         Assert.True(agent.IsOnMesh);
     }
@@ -136,9 +154,9 @@ public class NavigationTests
 
         var mesh = NavMesh.For(world);
         Assert.Single(mesh.Polygons);
-        floor.Get<NavArea>()!.Enabled = false;
+        floor.Get<NavArea>()!.ComponentEnabled = false;
         Assert.Empty(mesh.Polygons);
-        floor.Get<NavArea>()!.Enabled = true;
+        floor.Get<NavArea>()!.ComponentEnabled = true;
         Assert.Single(mesh.Polygons);
     }
 

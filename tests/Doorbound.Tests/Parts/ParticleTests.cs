@@ -12,7 +12,7 @@ public class ParticleTests
 {
     private static (World world, ParticleEmitter emitter) Make(Action<ParticleEmitter> setup, Vec3? at = null, Quat? rotation = null)
     {
-        var world = GameWiring.Wire(new World());
+        var world = GameWorld.Create();
         var o = world.CreateObject("Sparks");
         o.Position = at ?? new Vec3(1, 2, 3);
         o.Rotation = rotation ?? Quat.Identity;

@@ -248,6 +248,49 @@ public class BodyTests
         Assert.True(Vec3.Distance(new Vec3(6, 0, -8) * kept, body.Velocity) < 1e-4f * 10, $"{body.Velocity}, expected {new Vec3(6, 0, -8) * kept}");
     }
 
+    [Theory]
+    [InlineData(0f, 5f)]
+    [InlineData(1f, 0f)]
+    [InlineData(5f, 0f)]
+    [InlineData(20f, 1f)]
+    public void Angular_drag_takes_its_share_of_the_spin_every_step_apart_from_linear_drag(float angularDrag, float drag)
+    {
+        var w = Scene.NewWorld();
+        var top = Scene.Box(w, "Top", new Vec3(0, 10, 0), Vec3.One);
+        var body = top.Get<PhysicsBody>()!;
+        body.UseGravity = false;
+        body.angularDrag = angularDrag;
+        body.drag = drag;
+        body.ApplySettings();
+        body.AngularVelocity = new Vec3(0, 4, 0);
+        w.Step(10);
+        // Each 0.02 s step keeps 1 / (1 + angular drag * 0.02) of the spin.
+        float kept = MathF.Pow(1f / (1f + angularDrag * 0.02f), 10);
+        Assert.True(Vec3.Distance(new Vec3(0, 4, 0) * kept, body.AngularVelocity) < 1e-4f, $"{body.AngularVelocity}, expected {new Vec3(0, 4, 0) * kept}");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_mass_that_is_not_above_zero_is_refused_and_the_body_keeps_the_mass_it_had(float mass)
+    {
+        var w = Scene.NewWorld();
+        var crate = Scene.Box(w, "Crate", new Vec3(0, 10, 0), Vec3.One);
+        var body = crate.Get<PhysicsBody>()!;
+        body.UseGravity = false;
+        body.mass = 2;
+        body.ApplySettings();
+        body.mass = mass;
+        body.ApplySettings();
+        Assert.Contains($"PhysicsBody on 'Crate': mass {mass} must be above 0; ignored", w.LogCapture!.Messages);
+        body.AddImpulse(new Vec3(0, 4, 0)); // on 2 kg: 2 units per second
+        Assert.Equal(new Vec3(0, 2, 0), body.Velocity);
+        w.Step(5);
+        Assert.True(crate.Position.IsFinite);
+    }
+
     [Fact]
     public void A_force_acts_in_the_next_step_only_and_an_impulse_at_once()
     {
@@ -307,7 +350,7 @@ public class BodyTests
         var body = crate.Get<PhysicsBody>()!;
         Assert.True(w.StepUntil(() => body.IsSleeping, 600), "the crate never fell asleep");
 
-        support.Get<BoxCollider>()!.Enabled = false;
+        support.Get<BoxCollider>()!.ComponentEnabled = false;
         w.Step(25); // half a second of free fall: 1.2 units
         Assert.True(crate.Position.Y < -0.5f, $"crate at {crate.Position}");
     }

@@ -59,6 +59,52 @@ public class ColliderShapeTests
         Assert.Equal(10 - 3f, DistanceFrom(w, Vec3.Up), 4);
     }
 
+    [Theory]
+    [InlineData("box", 1, 0, 1)]        // one edge gone
+    [InlineData("sphere", 1e-6, 1e-6, 1e-6)]
+    [InlineData("capsule", 0, 1, 0)]    // its width gone (flattened along its axis it is a sphere, and fine)
+    public void A_collider_scaled_to_nothing_while_playing_is_one_error_and_comes_back_when_scaled_up(string kind, float x, float y, float z)
+    {
+        var w = Scene.NewWorld();
+        var o = w.CreateObject("Plank");
+        o.Position = Spot;
+        Collider c = kind switch { "box" => o.Add<BoxCollider>(), "sphere" => o.Add<SphereCollider>(), _ => o.Add<CapsuleCollider>() };
+        w.Step();
+
+        o.LocalScale = new Vec3(x, y, z);
+        w.Step(3);
+
+        var errors = w.LogCapture!.Lines.Where(l => l.Level == Doorbound.Engine.Logging.LogLevel.Error).Select(l => l.Message).ToList();
+        Assert.StartsWith($"physics: {c.GetType().Name} of 'Plank' is ", Assert.Single(errors));
+        Assert.EndsWith("a collider must be at least 0.0001 across; the collider is ignored", errors[0]);
+        Assert.False(w.Physics().Raycast(Spot + Vec3.Right * 10, Vec3.Left, out _));
+        o.LocalScale = Vec3.One;
+        w.Step();
+        Assert.Equal(10 - 0.5f, DistanceFrom(w, Vec3.Right), 4);
+    }
+
+    public static TheoryData<Vec3, Vec3, float> SphereCases => new()
+    {
+        // radius 0.5; scale, axis of the ray, distance: 10 minus the scaled radius, the widest axis setting it.
+        { new Vec3(2, 2, 2), Vec3.Up, 10 - 1f },
+        { new Vec3(3, 1, 1), Vec3.Up, 10 - 1.5f },
+        { new Vec3(1, 1, 4), Vec3.Right, 10 - 2f },
+        { new Vec3(0.5f, 0.5f, 0.5f), Vec3.Forward, 10 - 0.25f },
+        { new Vec3(-2, 1, 1), Vec3.Left, 10 - 1f }, // mirrored: still a sphere of the scaled radius
+    };
+
+    [Theory]
+    [MemberData(nameof(SphereCases))]
+    public void A_sphere_on_a_scaled_object_takes_its_widest_scale(Vec3 scale, Vec3 axis, float expected)
+    {
+        var w = Scene.NewWorld();
+        var o = w.CreateObject("Ball");
+        o.Position = Spot;
+        o.LocalScale = scale;
+        o.Add<SphereCollider>().radius = 0.5f;
+        Assert.Equal(expected, DistanceFrom(w, axis), 4);
+    }
+
     public static TheoryData<int, Vec3, float, Vec3, float> CapsuleCases => new()
     {
         // radius 0.5; direction, scale, height, axis of the ray, distance: 10 minus the reach along the ray.

@@ -33,6 +33,29 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_contact_that_comes_back_after_its_pair_went_to_another_is_reported_for_its_own_pair()
+    {
+        // The first crate leaves the floor, its pair goes back to the pool and is taken by the second crate's
+        // landing; then the first lands again, on the very same shapes as before.
+        // Both crates are there from the start (no collider comes or goes meanwhile): the second lands in between.
+        var w = Scene.NewWorld();
+        Scene.Floor(w);
+        var first = Scene.Box(w, "First", new Vec3(0, 0.5f, 0), Vec3.One);
+        var firstLog = first.Add<ContactLog>();
+        var second = Scene.Box(w, "Second", new Vec3(4, 4, 0), Vec3.One);
+        var secondLog = second.Add<ContactLog>();
+        w.Step(5);
+        first.Position = new Vec3(0, 7, 0);
+        w.StepUntil("the second crate's landing", () => secondLog.Begins == 1, 200);
+        Assert.Equal(1, firstLog.Ends);
+        w.StepUntil("the first crate's return", () => firstLog.Begins == 2, 200);
+        w.Step(10);
+
+        Assert.Equal(["begin Floor", "end Floor", "begin Floor"], firstLog.Lines.Where(l => !l.StartsWith("stay")));
+        Assert.Equal(["begin Floor"], secondLog.Lines.Where(l => !l.StartsWith("stay")));
+    }
+
+    [Fact]
     public void Floor_gets_the_mirrored_normal_and_the_character_as_hit_object()
     {
         var w = Scene.NewWorld();
@@ -72,8 +95,8 @@ public class ContactTests
         var logA = a.Add<ContactLog>();
         var logB = b.Add<ContactLog>();
         // Whoever begins first destroys the other box and disables its own collider.
-        logA.OnBegin = _ => { b.Destroy(); a.Get<BoxCollider>()!.Enabled = false; };
-        logB.OnBegin = _ => { a.Destroy(); b.Get<BoxCollider>()!.Enabled = false; };
+        logA.OnBegin = _ => { b.Destroy(); a.Get<BoxCollider>()!.ComponentEnabled = false; };
+        logB.OnBegin = _ => { a.Destroy(); b.Get<BoxCollider>()!.ComponentEnabled = false; };
         w.Step(20);
         Assert.Equal(1, logA.Begins);
         Assert.Equal(1, logB.Begins);

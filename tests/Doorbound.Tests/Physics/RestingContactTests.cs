@@ -63,12 +63,59 @@ public class RestingContactTests
         Assert.Equal(0, floorLog.Begins);
         Assert.Equal("stay Box", floorLog.Lines[^1]);
 
-        floorLog.Enabled = false;
+        floorLog.ComponentEnabled = false;
         w.Step(5);
         Assert.Equal(10, floorLog.Stays);
-        floorLog.Enabled = true;
+        floorLog.ComponentEnabled = true;
         w.Step(5);
         Assert.Equal(15, floorLog.Stays);
+    }
+
+    [Fact]
+    public void A_box_nudged_awake_keeps_getting_its_stays_each_time_it_falls_asleep_again()
+    {
+        var w = Scene.NewWorld();
+        Scene.Floor(w);
+        var box = Scene.Box(w, "Box", new Vec3(0, 0.6f, 0), Vec3.One);
+        var log = box.Add<ContactLog>();
+        var body = box.Get<PhysicsBody>()!;
+        for (int round = 0; round < 3; round++)
+        {
+            Assert.True(w.StepUntil(() => body.IsSleeping, 600), $"round {round}: the box never fell asleep");
+            int stays = log.Stays;
+            w.Step(20);
+            Assert.True(body.IsSleeping);
+            Assert.Equal(stays + 20, log.Stays);
+            body.Velocity = new Vec3(0.5f, 0, 0); // it slides a little on the floor and settles again
+            w.Step();
+            Assert.False(body.IsSleeping);
+        }
+        Assert.Equal(1, log.Begins);
+        Assert.Equal(0, log.Ends);
+    }
+
+    [Fact]
+    public void A_listener_that_comes_while_the_box_is_awake_hears_it_once_it_sleeps_though_an_earlier_one_went()
+    {
+        var w = Scene.NewWorld();
+        Scene.Floor(w);
+        var box = Scene.Box(w, "Box", new Vec3(0, 0.6f, 0), Vec3.One);
+        var body = box.Get<PhysicsBody>()!;
+        var first = box.Add<ContactLog>();
+        Assert.True(w.StepUntil(() => body.IsSleeping, 600), "the box never fell asleep");
+        w.Step(3);
+
+        first.Destroy();
+        w.Step();
+        w.CreateObject("Bystander").Add<ContactLog>(); // something else comes to life meanwhile
+        w.Step(3);
+        body.Velocity = new Vec3(0.5f, 0, 0);
+        w.Step();
+        var second = box.Add<ContactLog>();
+        Assert.True(w.StepUntil(() => body.IsSleeping, 600), "the box never fell asleep again");
+        int stays = second.Stays;
+        w.Step(10);
+        Assert.Equal(stays + 10, second.Stays);
     }
 
     [Fact]

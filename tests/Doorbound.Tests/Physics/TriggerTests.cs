@@ -68,6 +68,54 @@ public class TriggerTests
         Assert.Equal(0, zoneLog.TriggerEnds);
     }
 
+    [Theory]
+    [InlineData("written")]
+    [InlineData("kinematic move")]
+    [InlineData("asleep, then pushed")]
+    public void A_visitor_that_waited_just_outside_the_zone_is_found_inside_once_it_moves_in(string how)
+    {
+        // Its bounding box meets the zone's at a corner while the shapes stay apart, step after step; only the move
+        // brings them together.
+        var (w, zone, zoneLog) = Zone();
+        SceneObject visitor;
+        PhysicsBody? body = null;
+        Vec3 inside;
+        if (how == "asleep, then pushed")
+        {
+            // A crate turned 45 degrees on the floor beside the zone's corner: its box reaches in, its edge does not.
+            Scene.Floor(w);
+            visitor = Scene.Box(w, "Visitor", new Vec3(1.3f, 0.25f, 1.3f), new Vec3(0.5f, 0.5f, 0.5f));
+            visitor.Rotation = Quat.Euler(0, 45, 0);
+            body = visitor.Get<PhysicsBody>()!;
+            Assert.True(w.StepUntil(() => body.IsSleeping, 600), "the crate never fell asleep");
+            inside = new Vec3(0.6f, 0.25f, 0.6f);
+        }
+        else
+        {
+            visitor = w.CreateObject("Visitor");
+            visitor.Position = new Vec3(1.25f, 2.25f, 1.25f);
+            visitor.Add<SphereCollider>().radius = 0.3f;
+            if (how == "kinematic move")
+            {
+                body = visitor.Add<PhysicsBody>();
+                body.isKinematic = true;
+            }
+            w.Step(10);
+            inside = new Vec3(1.1f, 2.1f, 1.1f);
+        }
+        Assert.Empty(zoneLog.Lines);
+
+        switch (how)
+        {
+            case "written": visitor.Position = inside; break;
+            case "kinematic move": body!.MovePosition(inside); break;
+            default: body!.AddForce((inside - visitor.Position) * 300f); break;
+        }
+        w.Step(how == "asleep, then pushed" ? 20 : 1);
+
+        Assert.Equal(["enter Visitor"], zoneLog.Lines.Where(l => !l.StartsWith("stay")));
+    }
+
     [Fact]
     public void Turning_the_trigger_collider_off_and_on_reports_enter_again()
     {
@@ -76,10 +124,10 @@ public class TriggerTests
         var visitorLog = visitor.Add<ContactLog>();
         w.Step(3);
         var trigger = zone.Get<BoxCollider>()!;
-        trigger.Enabled = false;
+        trigger.ComponentEnabled = false;
         w.Step(2);
         Assert.Equal(1, visitorLog.TriggerEnds);
-        trigger.Enabled = true;
+        trigger.ComponentEnabled = true;
         w.Step();
         Assert.Equal(2, visitorLog.TriggerBegins);
         Assert.Equal("enter Zone", visitorLog.Lines[^1]);
@@ -93,8 +141,8 @@ public class TriggerTests
         var visitorLog = visitor.Add<ContactLog>();
         w.Step(3);
         var trigger = zone.Get<BoxCollider>()!;
-        trigger.Enabled = false;
-        trigger.Enabled = true;
+        trigger.ComponentEnabled = false;
+        trigger.ComponentEnabled = true;
         w.Step();
         Assert.Equal(new[] { "enter Zone", "stay-in Zone", "stay-in Zone", "exit Zone", "enter Zone" }, visitorLog.Lines);
     }

@@ -14,7 +14,7 @@ public static class CutView
 {
     /// <summary>The active renderers under root that keep at least one corner of their box.</summary>
     public static List<MeshRenderer> Drawn(SceneObject root) =>
-        root.GetAllInDescendants<MeshRenderer>().Where(r => r.Owner.ActiveInHierarchy && r.Enabled && KeptCorners(r).Any()).ToList();
+        root.GetAllInDescendants<MeshRenderer>().Where(r => r.Owner.ActiveInHierarchy && r.ComponentEnabled && KeptCorners(r).Any()).ToList();
 
     /// <summary>The world corners of a renderer's unit box that its first material keeps.</summary>
     public static IEnumerable<Vec3> KeptCorners(MeshRenderer r)

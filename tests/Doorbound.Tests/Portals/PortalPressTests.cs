@@ -4,6 +4,7 @@ using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
 using Doorbound.Engine.Rendering;
 using Doorbound.Game.Portals;
+using Doorbound.Game.Pressing;
 
 namespace Doorbound.Tests.Portals;
 
@@ -114,6 +115,9 @@ public sealed class PortalPressTests
         w.World.Pointer.Source = PressA(2, 9);
         w.World.Step(2);
         Assert.Equal(!pressed, a.Enabled);
+        // What the window shows as pressable and held follows the same reach.
+        Assert.Equal(pressed ? a.Owner : null, w.World.Presses().Held);
+        Assert.Equal(pressed ? a.Owner : null, w.World.Presses().Under());
     }
 
     [Fact]

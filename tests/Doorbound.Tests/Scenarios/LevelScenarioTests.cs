@@ -18,7 +18,9 @@ public sealed class LevelScenarioTests
         using var s = Scenario.Level(1);
         float Darkness() => s.Get<UIImage>("/LevelUI/Fade").color.A;
         s.Wait(0.5f)
-         .Drag("/Wall", x: 3, name: "drag the wall to x = 3")
+         .Tap("/Character", "tap to start: the close-up eases back")
+         .Wait(1.5f)
+         .Drag("/Wall", x: 1, name: "drag the wall to x = 1, short of the door")
          .Wait(1)
          .Then("the character still waits", () => Assert.False(Runs(s)))
          .Drag("/Wall", x: 6.5f, name: "drag the wall to x = 6.5")
@@ -62,5 +64,39 @@ public sealed class LevelScenarioTests
         Assert.Equal("Steps:", lines[1]);
         Assert.Equal("  1. load level1", lines[2]);
         Assert.StartsWith($"{(lines.Length == 4 ? ">" : " ")} 2. drag {piece} to x = ", lines[3]);
+    }
+
+    /// <summary>Throws in its per-frame callback, or from its routine, once the scenario says so.</summary>
+    private sealed class Faulty : Doorbound.Engine.Objects.Component
+    {
+        public bool InFrame;
+
+        protected internal override void OnFrame()
+        {
+            if (InFrame) throw new InvalidOperationException("broken frame");
+        }
+
+        public System.Collections.IEnumerator Broken()
+        {
+            yield return null;
+            throw new InvalidOperationException("broken routine");
+        }
+    }
+
+    [Theory]
+    [InlineData(true, "the game logged 60 exceptions while playing: Exception in Faulty/Faulty.OnFrame: InvalidOperationException: broken frame")]
+    [InlineData(false, "the game logged 1 exception while playing: Exception in routine Broken of Faulty/Faulty: InvalidOperationException: broken routine")]
+    public void An_exception_the_game_logs_while_playing_fails_the_step_it_happened_in(bool inFrame, string message)
+    {
+        using var s = Scenario.Scene("level1");
+        Faulty? faulty = null;
+        s.Do("place a component", () => faulty = s.World.CreateObject("Faulty").Add<Faulty>()).Wait(0.5f);
+
+        var e = Assert.Throws<ScenarioFailure>(() => s
+            .Do("break it", () => { faulty!.InFrame = inFrame; if (!inFrame) faulty!.StartRoutine(faulty.Broken()); })
+            .Wait(1, "play a second"));
+
+        var first = e.Message.Split('\n')[0];
+        Assert.StartsWith("The scenario failed in step 5, \"play a second\": " + message, first);
     }
 }

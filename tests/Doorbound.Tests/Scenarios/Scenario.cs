@@ -6,16 +6,18 @@ using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 using Doorbound.Game.Cameras;
 using Doorbound.Game.Flow;
+using Doorbound.Tests.Support;
 using Xunit.Sdk;
 
 namespace Doorbound.Tests.Scenarios;
 
 /// <summary>
-/// A game test told as named steps: the game's real scenes and prefabs in an in-process world at the game's
-/// fixed frame time, the pointer aimed at objects through the scene's camera, and a failure that names the
-/// step it happened in and the steps before it. A scenario in a scene of the build order gives its world an
-/// analytics client that records events in memory; the loader's analytics starter keeps a process-wide
-/// instance, so those tests belong to the analytics collection.
+/// A game test told as named steps: the game's world as the game makes it (GameWorld) at the game's fixed frame
+/// time, the pointer aimed at objects through the scene's camera, and a failure that names the step it happened
+/// in and the steps before it. An exception the engine caught and logged during a step (a callback or routine that
+/// threw, play going on) fails that step. The loader's analytics starter starts the world's client as in the game, and the
+/// scenario hears its events; that starter keeps a process-wide instance, so scenarios in scenes of the build
+/// order belong to the analytics collection.
 /// </summary>
 public sealed class Scenario : IDisposable
 {
@@ -25,20 +27,19 @@ public sealed class Scenario : IDisposable
     private readonly MemoryAnalyticsObserver _events = new();
     private readonly bool _ownsAnalytics;
     private bool _inStep;
+    private int _logRead;
     private SolutionPointer? _pointer;
 
-    private Scenario(bool analytics)
+    private Scenario(bool analytics, string? prefsFile = null)
     {
         _ownsAnalytics = analytics;
-        var client = new AnalyticsClient();
-        if (analytics)
+        if (analytics) FlurryStart.instance = null;
+        World = GameWorld.Create(new GameWorldOptions
         {
-            FlurryStart.instance = null;
-            client.AddObserver(_events);
-            client.Start(new AnalyticsSettings { LogEnabled = false, WriteEventsFile = false }, "ZZZZZZZZZZZZZZZZZZZZ");
-        }
-        World = GameWiring.Wire(new World(new WorldOptions { Analytics = client }));
-        _library = ContentScenes.Install(World, ContentRoot.Find(null, AppContext.BaseDirectory));
+            ContentRoot = ContentRoot.Find(null, AppContext.BaseDirectory), PreferencesFile = prefsFile, SaveInBackground = prefsFile is not null,
+        }, out var library);
+        World.Analytics.AddObserver(_events);
+        _library = library!;
     }
 
     /// <summary>The world the scenario plays in.</summary>
@@ -53,11 +54,11 @@ public sealed class Scenario : IDisposable
     /// <summary>
     /// A scenario in level n, reached as the game reaches it: the saved counter says n, the loader starts and
     /// loads the level. Without closeUp the level opens as a retry does, with the camera in its scene pose.
-    /// The step ends in the level's first frame.
+    /// The step ends in the level's first frame. The preferences are kept in memory unless a file is given (saved in the background).
     /// </summary>
-    public static Scenario Level(int n, bool closeUp = true)
+    public static Scenario Level(int n, bool closeUp = true, string? prefsFile = null)
     {
-        var s = new Scenario(analytics: true);
+        var s = new Scenario(analytics: true, prefsFile);
         s.Step($"start level {n} from the loader{(closeUp ? "" : ", without the close-up")}", () =>
         {
             s.World.Prefs.SetInt(LevelManager.LevelKey, n);
@@ -139,6 +140,9 @@ public sealed class Scenario : IDisposable
         PlayToEnd(Solution.Parse(File.ReadAllText(file), solution));
     });
 
+    /// <summary>Plays steps of a solution (some of a recorded one, say) to their end.</summary>
+    public Scenario Play(string name, IReadOnlyList<SolutionStep> steps) => Step(name, () => PlayToEnd(steps));
+
     /// <summary>Steps until the condition holds (checked after each frame); fails with what was awaited if it does not within the time.</summary>
     public Scenario Until(string what, Func<bool> condition, float withinSeconds) => Step($"until {what}", () =>
     {
@@ -196,6 +200,7 @@ public sealed class Scenario : IDisposable
         try
         {
             action();
+            ThrowOnLoggedExceptions();
         }
         catch (ScenarioFailure)
         {
@@ -212,6 +217,14 @@ public sealed class Scenario : IDisposable
         return this;
     }
 
+    private void ThrowOnLoggedExceptions()
+    {
+        var lines = World.LogCapture!.Lines;
+        var thrown = LoggedExceptions.In(lines.Skip(_logRead));
+        _logRead = lines.Count;
+        if (thrown.Count > 0) throw new XunitException(LoggedExceptions.Describe(thrown));
+    }
+
     private ScenarioFailure Failed(string message, Exception? inner = null)
     {
         var lines = _steps.Select((s, i) => $"{(i == _steps.Count - 1 ? ">" : " ")} {i + 1}. {s}");
@@ -226,9 +239,10 @@ public sealed class Scenario : IDisposable
 
     public void Dispose()
     {
-        if (!_ownsAnalytics) return;
+        // Saves run in the background: none may still be writing when a test removes the folder of its file.
+        World.Prefs.Flush();
         World.Analytics.Shutdown();
-        FlurryStart.instance = null;
+        if (_ownsAnalytics) FlurryStart.instance = null;
     }
 }
 

@@ -40,6 +40,10 @@ internal sealed class ContentCopy : IDisposable
     public GameProcess Run(params string[] args) =>
         GameProcess.Run(args, new Dictionary<string, string?> { ["DOORBOUND_CONTENT"] = Root, ["DOORBOUND_HOME"] = Home });
 
+    /// <summary>Runs the game on the copy in a window (see GameProcess.CanOpenWindow).</summary>
+    public GameProcess RunWindowed(params string[] args) =>
+        GameProcess.RunWindowed(args, new Dictionary<string, string?> { ["DOORBOUND_CONTENT"] = Root, ["DOORBOUND_HOME"] = Home });
+
     /// <summary>Runs check-content on the copy.</summary>
     public GameProcess Check() => GameProcess.Run(["check-content", Root], Home);
 

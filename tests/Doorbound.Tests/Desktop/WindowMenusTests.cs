@@ -1,0 +1,126 @@
+using Doorbound.Desktop;
+using Doorbound.Desktop.Screens;
+using Doorbound.Game.Flow;
+using Doorbound.Rendering;
+using Doorbound.Tests.Levels;
+
+namespace Doorbound.Tests.Desktop;
+
+/// <summary>
+/// The window's screens laid out at every window shape the game is played in, measured with the game's own font:
+/// every piece on the screen, words inside their buttons and never cut, no two pieces over each other.
+/// </summary>
+public sealed class WindowMenusTests
+{
+    private static readonly IReadOnlyList<Chapter> GameChapters =
+        Chapters.Read(File.ReadAllText(Parts.ContentFolder.Path(Chapters.File)), Chapters.File);
+
+    public static TheoryData<MenuScreen, int, int> ScreensAndWindows()
+    {
+        var data = new TheoryData<MenuScreen, int, int>();
+        foreach (var screen in Enum.GetValues<MenuScreen>())
+            foreach (var (w, h) in UiLayoutTests.Windows)
+                data.Add(screen, w, h);
+        return data;
+    }
+
+    private static WindowMenus Menus(MenuScreen screen, int selectable = 29)
+    {
+        var menus = new WindowMenus
+        {
+            SettingsLines = () => new WindowSettings(new Doorbound.Engine.Storage.Preferences()).Lines(null, msaaNow: false),
+            ContinueLevel = 17,
+        };
+        menus.Open(screen, selectable, LevelSet.LevelScenes.Count, GameChapters);
+        return menus;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreensAndWindows))]
+    public void Every_screen_fits_the_window_with_its_words_whole_and_nothing_over_anything_else(MenuScreen screen, int width, int height)
+    {
+        var font = UiLayoutTests.Font;
+        var widgets = MenuLayout.Lay(Menus(screen).Page, width, height, font);
+        var problems = new List<string>();
+        foreach (var w in widgets)
+        {
+            if (!w.Box.InsideScreen(width, height)) problems.Add($"{w.Kind} '{w.Text}' {w.Box} is off the screen");
+            var text = w.TextBox(font);
+            if (text.Width > w.Box.Width + 0.5f || text.Height > w.Box.Height + 0.5f) problems.Add($"'{w.Text}' {text} is wider or taller than its box {w.Box}");
+            if (w.TextSize < 9f) problems.Add($"'{w.Text}' is drawn at {w.TextSize:0.0} px, too small to read");
+        }
+        for (int i = 0; i < widgets.Count; i++)
+            for (int j = i + 1; j < widgets.Count; j++)
+                if (widgets[i].Box.Overlaps(widgets[j].Box))
+                    problems.Add($"'{widgets[i].Text}' {widgets[i].Box} overlaps '{widgets[j].Text}' {widgets[j].Box}");
+        Assert.True(problems.Count == 0, $"{screen} at {width}x{height}: " + string.Join("; ", problems));
+    }
+
+    [Fact]
+    public void The_level_select_groups_the_levels_by_chapter_and_offers_only_those_reached()
+    {
+        var menus = Menus(MenuScreen.Levels, selectable: 9);
+        var page = menus.Page;
+        Assert.Equal(GameChapters.Select(c => c.Name).Append(null), page.Groups.Select(g => g.Header));
+        Assert.Equal(Enumerable.Range(8, 5).Select(n => n.ToString()), page.Groups[1].Buttons.Select(b => b.Label));
+        Assert.Equal(Enumerable.Range(1, 29).Select(n => n <= 9), page.Buttons.Take(29).Select(b => b.Enabled));
+        // The keys start on the highest level reached and pass over the locked ones to Back.
+        Assert.Equal("9", page.Buttons[menus.Pointer.Selected].Label);
+        menus.Move(1);
+        Assert.Equal("Back", page.Buttons[menus.Pointer.Selected].Label);
+        Assert.Equal(MenuChoice.Resume, menus.ChooseSelected(out _)); // opened on its own, Back goes to the game
+    }
+
+    // The keys of one frame, in the order pressed (a slow window gathers several), and what they choose.
+    [Theory]
+    [InlineData("Down Choose", MenuChoice.Restart, 0)]
+    [InlineData("Down Down Choose Up Choose", MenuChoice.PlayLevel, 2)] // into the level select (on 3, the highest), then 2
+    [InlineData("Choose Down Choose", MenuChoice.Resume, 0)]              // the keys after a choice are left alone
+    [InlineData("Up Back", MenuChoice.Resume, 0)]
+    [InlineData("Down Down Choose Back Up Choose", MenuChoice.Restart, 0)] // back from the level select on Levels, up to Restart
+    public void The_keys_of_one_frame_act_in_the_order_they_were_pressed(string keys, MenuChoice expected, int expectedLevel)
+    {
+        var menus = Menus(MenuScreen.Pause, selectable: 3);
+        var choice = menus.Press(keys.Split(' ').Select(Enum.Parse<MenuKey>), out int level);
+        Assert.Equal((expected, expectedLevel), (choice, level));
+    }
+
+    [Fact]
+    public void Keys_walk_from_the_pause_menu_into_the_level_select_and_back_to_where_they_were()
+    {
+        var menus = Menus(MenuScreen.Pause, selectable: 3);
+        Assert.Equal(["Resume", "Restart", "Levels", "Settings", "Quit"], menus.Page.Buttons.Select(b => b.Label));
+        menus.Move(-1);
+        Assert.Equal(MenuChoice.Quit, menus.ChooseSelected(out _)); // up from the first wraps to Quit
+        menus.Move(1);
+        menus.Move(1);
+        menus.Move(1);
+        Assert.Equal(MenuChoice.None, menus.ChooseSelected(out _)); // Levels opens the level select
+        Assert.Equal(MenuScreen.Levels, menus.Screen);
+        menus.Move(-1);
+        Assert.Equal(MenuChoice.PlayLevel, menus.ChooseSelected(out int level));
+        Assert.Equal(2, level);
+        Assert.Equal(MenuChoice.None, menus.Back());
+        Assert.Equal("Levels", menus.Page.Buttons[menus.Pointer.Selected].Label);
+        Assert.Equal(MenuChoice.Resume, menus.Back());
+    }
+
+    [Fact]
+    public void A_click_chooses_only_when_let_go_over_the_button_it_went_down_on()
+    {
+        var menus = Menus(MenuScreen.Pause);
+        var widgets = MenuLayout.Lay(menus.Page, 1280, 720, UiLayoutTests.Font);
+        var restart = widgets.Single(w => w.Text == "Restart").Box;
+        var quit = widgets.Single(w => w.Text == "Quit").Box;
+        float x = restart.X + restart.Width / 2, y = restart.Y + restart.Height / 2;
+
+        Assert.Equal(-1, menus.Pointer.Mouse(menus.Page, widgets, x, y, moved: true, down: true, up: false));
+        Assert.Equal(ButtonLook.Pressed, menus.Pointer.Look(menus.Page, 1));
+        // Slid off onto Quit and let go there: nothing is chosen.
+        Assert.Equal(-1, menus.Pointer.Mouse(menus.Page, widgets, x, quit.Y + 2, moved: true, down: false, up: true));
+        // Down and up on Restart: chosen.
+        menus.Pointer.Mouse(menus.Page, widgets, x, y, moved: true, down: true, up: false);
+        int chosen = menus.Pointer.Mouse(menus.Page, widgets, x, y, moved: false, down: false, up: true);
+        Assert.Equal(MenuChoice.Restart, menus.Choose(chosen, out _));
+    }
+}

@@ -1,0 +1,77 @@
+using Doorbound.Game.Enemies;
+using Doorbound.Game.Players;
+using Doorbound.Tests.Flow;
+using Doorbound.Tests.Levels;
+
+namespace Doorbound.Tests.Scenarios;
+
+/// <summary>
+/// Lines of play that the level lab's explorer found stuck, or won by a short cut, replayed on the levels as they
+/// are now: each ends in a win, or leaves the character standing and waiting for a move that still helps.
+/// </summary>
+[Collection(AnalyticsCollection.Name)]
+public sealed class LabFindingsTests
+{
+    // A lift lowered as far as it goes used to leave the character on the floor under it, its footing lost as the
+    // lift's contact ended, so that it never looked again; the lift now hangs over a drop and takes it along.
+    [Theory]
+    [InlineData("lift")]
+    [InlineData("lookout")]
+    public void A_lift_lowered_to_the_end_of_its_rail_keeps_the_character_on_it(string scene)
+    {
+        int level = LevelSet.LevelOf(scene);
+        using var s = Scenario.Level(level, closeUp: false);
+        s.Wait(0.5f)
+         .Drag("/Lift", y: -0.95f, over: 0.6f, name: "lower the lift to the end of its rail")
+         .Wait(2)
+         .Then("the character rides it, standing", () =>
+         {
+             var player = s.Get<Player>("/Character");
+             Assert.True(player.Standing && !player.IsDead, $"the character at {s.Object("/Character").Position}");
+             Assert.InRange(s.Object("/Character").Position.Y - s.Object("/Lift").Position.Y, 1.1f, 1.2f);
+         });
+        if (scene == "lift")
+            s.Drag("/Lift", y: 2.8f, over: 1, name: "raise it to the ledge")
+             .Until("the level is won", () => s.Events.Contains($"Level {level} completed!"), withinSeconds: 8);
+    }
+
+    // Raised straight to the top of its rail, the lift carried the character over the guard's line of fire: it saw
+    // the door from up there and ran to it through the air, winning in one move, or ran onto the laser's housing and
+    // ran in place there. From high above the ledge it now sees no door and waits for the lift to come down.
+    [Fact]
+    public void In_the_lookout_the_lift_raised_to_the_top_of_its_rail_carries_the_character_up_to_wait_there()
+    {
+        int level = LevelSet.LevelOf("lookout");
+        using var s = Scenario.Level(level, closeUp: false);
+        s.Wait(0.5f)
+         .Drag("/Lift", y: 6.95f, over: 0.74f, name: "raise the lift to the top of its rail")
+         .Wait(6)
+         .Then("nothing is won or lost, and the character stands on the lift", () =>
+         {
+             Assert.Equal(new[] { $"Level {level} started" }, s.Events);
+             var player = s.Get<Player>("/Character");
+             Assert.True(player.Standing && !player.IsRunning, $"the character at {s.Object("/Character").Position}");
+             Assert.False(s.Get<SimpleEnemy>("/Guard").IsDead);
+         });
+    }
+
+    // A wall dragged back at the character shoved it, and a character a piece has touched never looks again on flat
+    // ground; the character now stands beyond the wall's reach.
+    [Theory]
+    [InlineData("combo-trap-patrol")]
+    [InlineData("combo-trooper-laser")]
+    public void The_wall_dragged_back_at_the_character_never_reaches_it(string scene)
+    {
+        int level = LevelSet.LevelOf(scene);
+        using var s = Scenario.Level(level, closeUp: false);
+        var start = s.Object("/Character").Position;
+        s.Wait(0.5f)
+         .Drag("/Wall", x: -8.5f, over: 0.5f, name: "drag the wall at the character, as far as it goes")
+         .Wait(1)
+         .Then("the character stands where it stood", () =>
+         {
+             Assert.Equal(start.X, s.Object("/Character").Position.X, 2);
+             Assert.True(s.Get<Player>("/Character").Standing);
+         });
+    }
+}
