@@ -32,11 +32,7 @@ public static class BoxBench
         try
         {
             var world = BuildWorld(options);
-            // The game's choice of when moving casters' shadows are drawn, too.
-            using var renderer = new SceneRenderer(content, l => stderr.WriteLine("doorbound: " + l))
-            {
-                MovingShadowsLate = Desktop.GlInfo.SoftwareRendererInUse(),
-            };
+            using var renderer = new SceneRenderer(content, l => stderr.WriteLine("doorbound: " + l));
             var shaders = new ShaderLibrary(Path.Combine(content, "shaders"), l => stderr.WriteLine("doorbound: " + l));
             using var meshes = new MeshLibrary();
             var lit = shaders.Get("lit");
@@ -44,7 +40,7 @@ public static class BoxBench
             mat.Shader = lit.Shader;
             var transforms = world.FindAll<MeshRenderer>().Select(r => GlMatrices.ToRaylib(r.Owner.LocalToWorld)).ToArray();
             var cam = world.MainCamera!;
-            using var shadow = new DepthTarget(ShadowMap.Size);
+            using var shadow = new ShadowMap();
             var depth = Raylib.LoadMaterialDefault();
             depth.Shader = shaders.Get("depth").Shader;
             var bareFrame = new Bare(cam, world, meshes, lit, mat, depth, shadow, transforms);
@@ -71,9 +67,11 @@ public static class BoxBench
             stdout.WriteLine($"bench: {Boxes} lit boxes, {Frames} frames each, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, multisampling {(msaa ? "4x" : "off")}");
             stdout.WriteLine($"bench: ours {Frames / ours:0.0} fps ({ours * 1000 / Frames:0.000} ms/frame), bare raylib {Frames / bare:0.0} fps ({bare * 1000 / Frames:0.000} ms/frame)");
             stdout.WriteLine($"bench: frame cost ratio ours/bare {ours / bare:0.00} (goal at most 1.1); allocated {(double)bytes / Frames:0.#} bytes/frame (goal 0)");
-            // A second renderer that never draws shadows, so the two can take turns without either forgetting its casters.
-            using (var plain = new SceneRenderer(content, l => stderr.WriteLine("doorbound: " + l)) { ShadowStrength = 0 })
-                LevelCost(content, renderer, plain, stdout);
+            // One renderer for each way of drawing shadows, so that they can take turns on the same level.
+            void Report(string l) => stderr.WriteLine("doorbound: " + l);
+            using var contact = new SceneRenderer(content, Report) { Shadows = ShadowMode.Contact };
+            using var none = new SceneRenderer(content, Report) { Shadows = ShadowMode.Off };
+            LevelCost(content, [("depth map", renderer), ("contact", contact), ("none", none)], stdout);
             return 0;
         }
         finally
@@ -82,18 +80,23 @@ public static class BoxBench
         }
     }
 
-    // Levels left alone in the window: the first one (only the character's idle sway moves), and two with a guard
-    // that paces (a moving caster all the time).
+    // Levels left alone in the window: the first one, one whose guard paces (a moving caster all the time), and
+    // one of the last, with most on screen.
     private static readonly string[] CostLevels = { "level1", "lookout", "combo-trap-patrol" };
 
+    // Frames of a level in one turn of one renderer, and each renderer's frames in all: short turns, so that a
+    // change in the shared machine's load falls on every renderer alike.
+    private const int Turn = 20, LevelFramesEach = 600;
+
     /// <summary>
-    /// Levels left alone in the same window, with shadows and without, taking turns in blocks of frames: the time
-    /// of our step with its drawing submitted (what the CPU does for a frame) and the whole frame, which adds the
-    /// rasteriser's work at the buffer swap.
+    /// Levels left alone in the same window, drawn by each renderer in turns: our step with its drawing submitted
+    /// (what the main thread does for a frame), the whole frame (which adds the rasteriser finishing at the buffer
+    /// swap), and the processor time of every thread (the rasteriser's included). The last renderer is the one the
+    /// others are compared with.
     /// </summary>
-    private static void LevelCost(string content, SceneRenderer renderer, SceneRenderer plain, TextWriter stdout)
+    private static void LevelCost(string content, (string Name, SceneRenderer Renderer)[] renderers, TextWriter stdout)
     {
-        foreach (var name in CostLevels)
+        foreach (var level in CostLevels)
         {
             // Preferences in memory: a benchmark never touches the player's saves.
             var world = GameWorld.Create(new GameWorldOptions
@@ -103,49 +106,35 @@ public static class BoxBench
                 Width = Raylib.GetScreenWidth(),
                 Height = Raylib.GetScreenHeight(),
             });
-            int index = world.Scenes.BuildOrder.ToList().FindIndex(d => d.Name == name);
-            if (index < 0) { stdout.WriteLine($"bench: no scene {name}"); continue; }
+            int index = world.Scenes.BuildOrder.ToList().FindIndex(d => d.Name == level);
+            if (index < 0) { stdout.WriteLine($"bench: no scene {level}"); continue; }
             world.Scenes.LoadNow(index);
-            for (int i = 0; i < Warmup; i++) OurFrame(world, renderer);
-            int wholeMaps = renderer.Shadows?.WholeMapsDrawn ?? 0;
-            var on = new Cost();
-            var off = new Cost();
+            for (int i = 0; i < Warmup; i++) OurFrame(world, renderers[0].Renderer);
+            var costs = new Cost[renderers.Length];
             for (int done = 0; done < LevelFramesEach; done += Turn)
+                for (int r = 0; r < renderers.Length; r++)
+                    costs[r] += LevelFrames(world, renderers[r].Renderer, Turn);
+            var bare = costs[^1];
+            for (int r = 0; r < renderers.Length; r++)
             {
-                on.Add(LevelFrames(world, renderer, Turn));
-                off.Add(LevelFrames(world, plain, Turn));
+                var c = costs[r];
+                string against = r == renderers.Length - 1 ? "" :
+                    $"; {(c.Whole / bare.Whole - 1) * 100:+0;-0}% frame time, {(c.Cpu / bare.Cpu - 1) * 100:+0;-0}% processor time against {renderers[^1].Name}";
+                stdout.WriteLine($"bench: {level} idle, shadows {renderers[r].Name}: step and drawing submitted {c.Step / LevelFramesEach:0.000} ms/frame, " +
+                                 $"whole frame {c.Whole / LevelFramesEach:0.000} ms, processor {c.Cpu / LevelFramesEach:0.000} ms{against}");
             }
-            int drawn = (renderer.Shadows?.WholeMapsDrawn ?? 0) - wholeMaps;
-            stdout.WriteLine($"bench: {name} idle, {LevelFramesEach} frames each way in turns of {Turn}, {drawn} whole shadow maps drawn: " +
-                             $"with shadows {on.Report(LevelFramesEach)}; without {off.Report(LevelFramesEach)}");
-            stdout.WriteLine($"bench: {name}: shadows add {(on.Whole / off.Whole - 1) * 100:0}% to a frame's time and " +
-                             $"{(on.Cpu / off.Cpu - 1) * 100:0}% to its processor time (goal at most 25%)");
         }
     }
 
-    // Frames of a level in one turn with or without shadows, and in all: short turns, so that a change in the shared
-    // machine's load falls on both alike.
-    private const int Turn = 20, LevelFramesEach = 1200;
-
-    /// <summary>What frames cost: our step with its drawing submitted, the whole frame, and the processor time of every thread (the rasteriser's included).</summary>
-    private sealed class Cost
+    /// <summary>What frames cost, in milliseconds: our step with its drawing submitted, the whole frame, and the processor time of every thread.</summary>
+    private readonly record struct Cost(double Step, double Whole, double Cpu)
     {
-        public double Step, Whole, Cpu;
-
-        public void Add((double Step, double Whole, double Cpu) c)
-        {
-            Step += c.Step;
-            Whole += c.Whole;
-            Cpu += c.Cpu;
-        }
-
-        public string Report(int frames) =>
-            $"step and drawing submitted {Step / frames:0.000} ms/frame, whole frame {Whole / frames:0.000} ms, processor {Cpu / frames:0.000} ms";
+        public static Cost operator +(Cost a, Cost b) => new(a.Step + b.Step, a.Whole + b.Whole, a.Cpu + b.Cpu);
     }
 
-    private static (double Step, double Whole, double Cpu) LevelFrames(World world, SceneRenderer renderer, int frames)
+    private static Cost LevelFrames(World world, SceneRenderer renderer, int frames)
     {
-        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        using var process = Process.GetCurrentProcess();
         var cpu0 = process.TotalProcessorTime;
         double step = 0;
         var frame = Stopwatch.StartNew();
@@ -161,7 +150,7 @@ public static class BoxBench
         }
         double whole = frame.Elapsed.TotalMilliseconds;
         process.Refresh();
-        return (step, whole, (process.TotalProcessorTime - cpu0).TotalMilliseconds);
+        return new Cost(step, whole, (process.TotalProcessorTime - cpu0).TotalMilliseconds);
     }
 
     private static World BuildWorld(RunOptions options)
@@ -200,38 +189,32 @@ public static class BoxBench
 
     /// <summary>The same boxes with raylib alone: the sun's depth pass, then the lit pass that reads it.</summary>
     private sealed class Bare(Camera cam, World world, MeshLibrary meshes, LoadedShader lit, Raylib_cs.Material mat,
-        Raylib_cs.Material depth, DepthTarget shadow, Matrix4x4[] transforms)
+        Raylib_cs.Material depth, ShadowMap shadow, Matrix4x4[] transforms)
     {
         private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.32f, -0.77f, 0.56f));
-
-        private ShadowFit _fit;
 
         public void Frame()
         {
             ref readonly var box = ref meshes[MeshShape.Box];
             Raylib.BeginDrawing();
-            // Nothing moves: like ours, the depth pass is drawn once and read every frame.
-            if (!_fit.Valid)
-            {
-                _fit = ShadowFit.Around(cam, new Vec3(Sun.X, Sun.Y, Sun.Z), 0.1f);
-                shadow.Begin(_fit);
-                for (int i = 0; i < transforms.Length; i++) Raylib.DrawMesh(box, depth, transforms[i]);
-                shadow.End();
-            }
+            shadow.Fit(cam, new Vec3(Sun.X, Sun.Y, Sun.Z));
+            shadow.Begin();
+            for (int i = 0; i < transforms.Length; i++) Raylib.DrawMesh(box, depth, transforms[i]);
+            shadow.End();
             Raylib.ClearBackground(Color.SkyBlue);
             SceneRenderer.Begin3D(cam, world.Screen.Width, world.Screen.Height);
-            Rlgl.ActiveTextureSlot(ShadowMap.StillSlot);
-            Rlgl.EnableTexture(shadow.Texture);
+            Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
+            Rlgl.EnableTexture(shadow.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
             Raylib.SetShaderValue(lit.Shader, lit.LightDir, Sun, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(lit.Shader, lit.LightColor, new Vector3(0.75f), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(lit.Shader, lit.Ambient, new Vector3(0.45f), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(lit.Shader, lit.Locate("_Color"), new Vector4(0.9f, 0.6f, 0.3f, 1f), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValueMatrix(lit.Shader, lit.LightVP, GlMatrices.ToRaylib(_fit.ViewProjection));
-            Raylib.SetShaderValue(lit.Shader, lit.ShadowMap, ShadowMap.StillSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueMatrix(lit.Shader, lit.LightVP, GlMatrices.ToRaylib(shadow.ViewProjection));
+            Raylib.SetShaderValue(lit.Shader, lit.ShadowMap, ShadowMap.TextureSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(lit.Shader, lit.ShadowStrength, 0.55f, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(lit.Shader, lit.ShadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(lit.Shader, lit.ShadowDepth, _fit.DepthRange, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit.Shader, lit.ShadowDepth, shadow.DepthRange, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(lit.Shader, lit.ShadowReach, 2.5f, ShaderUniformDataType.Float);
             for (int i = 0; i < transforms.Length; i++) Raylib.DrawMesh(box, mat, transforms[i]);
             SceneRenderer.End3D();

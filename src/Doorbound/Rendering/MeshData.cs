@@ -1,4 +1,3 @@
-using Doorbound.Engine.Maths;
 using Doorbound.Engine.Rendering;
 
 namespace Doorbound.Rendering;
@@ -20,19 +19,6 @@ public sealed class MeshData
 
     /// <summary>Three vertex indices per triangle.</summary>
     public readonly List<ushort> Indices = new();
-
-    /// <summary>The lower and upper corner of the box around a shape's vertices, in object space.</summary>
-    public static (Vec3 Lo, Vec3 Hi) BoundsOf(MeshShape shape)
-    {
-        var p = For(shape).Positions;
-        Vec3 lo = new(float.MaxValue, float.MaxValue, float.MaxValue), hi = -lo;
-        for (int i = 0; i + 2 < p.Count; i += 3)
-        {
-            lo = new Vec3(MathF.Min(lo.X, p[i]), MathF.Min(lo.Y, p[i + 1]), MathF.Min(lo.Z, p[i + 2]));
-            hi = new Vec3(MathF.Max(hi.X, p[i]), MathF.Max(hi.Y, p[i + 1]), MathF.Max(hi.Z, p[i + 2]));
-        }
-        return (lo, hi);
-    }
 
     /// <summary>Number of vertices.</summary>
     public int VertexCount => Positions.Count / 3;
@@ -64,31 +50,18 @@ public sealed class MeshData
         _ => Box(),
     };
 
-    /// <summary>Faces of the box mesh: +x, -x, +y, -y, +z, -z, four vertices and two triangles each, in that order.</summary>
-    public const int BoxFaces = 6;
-
-    // Each face: its normal and two in-plane axes u, v with u x v = normal.
-    private static readonly (float, float, float, float, float, float, float, float, float)[] Faces =
-    [
-        (1, 0, 0, 0, 1, 0, 0, 0, 1), (-1, 0, 0, 0, 0, 1, 0, 1, 0),
-        (0, 1, 0, 0, 0, 1, 1, 0, 0), (0, -1, 0, 1, 0, 0, 0, 0, 1),
-        (0, 0, 1, 1, 0, 0, 0, 1, 0), (0, 0, -1, 0, 1, 0, 1, 0, 0),
-    ];
-
-    /// <summary>The outward normal of a face of the unit box.</summary>
-    public static Vec3 BoxFaceNormal(int face) => new(Faces[face].Item1, Faces[face].Item2, Faces[face].Item3);
-
-    /// <summary>One face of the unit box alone, with the box's own positions, normals and coordinates.</summary>
-    public static MeshData BoxFace(int face) => Box(face, face + 1);
-
-    private static MeshData Box() => Box(0, BoxFaces);
-
-    private static MeshData Box(int firstFace, int endFace)
+    private static MeshData Box()
     {
         var m = new MeshData();
-        for (int f = firstFace; f < endFace; f++)
+        // Each face: its normal and two in-plane axes u, v with u x v = normal.
+        ReadOnlySpan<(float, float, float, float, float, float, float, float, float)> faces =
+        [
+            (1, 0, 0, 0, 1, 0, 0, 0, 1), (-1, 0, 0, 0, 0, 1, 0, 1, 0),
+            (0, 1, 0, 0, 0, 1, 1, 0, 0), (0, -1, 0, 1, 0, 0, 0, 0, 1),
+            (0, 0, 1, 1, 0, 0, 0, 1, 0), (0, 0, -1, 0, 1, 0, 1, 0, 0),
+        ];
+        foreach (var (nx, ny, nz, ux, uy, uz, vx, vy, vz) in faces)
         {
-            var (nx, ny, nz, ux, uy, uz, vx, vy, vz) = Faces[f];
             int start = m.VertexCount;
             for (int k = 0; k < 4; k++)
             {

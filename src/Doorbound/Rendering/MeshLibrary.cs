@@ -7,7 +7,6 @@ namespace Doorbound.Rendering;
 public sealed class MeshLibrary : IDisposable
 {
     private readonly Mesh[] _meshes;
-    private readonly Mesh[] _boxFaces = new Mesh[MeshData.BoxFaces];
 
     /// <summary>Builds and uploads every shape; needs a GL context.</summary>
     public MeshLibrary()
@@ -15,11 +14,7 @@ public sealed class MeshLibrary : IDisposable
         var shapes = Enum.GetValues<MeshShape>();
         _meshes = new Mesh[shapes.Length];
         foreach (var s in shapes) _meshes[(int)s] = Upload(MeshData.For(s));
-        for (int f = 0; f < MeshData.BoxFaces; f++) _boxFaces[f] = Upload(MeshData.BoxFace(f));
     }
-
-    /// <summary>One face of the unit box alone, in the box's own coordinates (faces in MeshData.BoxFaceNormals' order).</summary>
-    public ref readonly Mesh BoxFace(int face) => ref _boxFaces[face];
 
     /// <summary>The uploaded mesh of a shape.</summary>
     public ref readonly Mesh this[MeshShape shape] => ref _meshes[(int)shape];
@@ -46,6 +41,5 @@ public sealed class MeshLibrary : IDisposable
     public void Dispose()
     {
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
-        foreach (var m in _boxFaces) Raylib.UnloadMesh(m);
     }
 }

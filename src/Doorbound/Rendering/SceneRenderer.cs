@@ -28,34 +28,25 @@ public sealed class SceneRenderer : IDisposable
     private readonly HashSet<LoadedShader> _framePrepared = new();
     private readonly ShadowMap? _shadow;
     private readonly PieceMarks _marks = new();
+    private readonly ContactShadows _contact = new();
+    private readonly ContactShadowDrawer _contactDrawer = new();
     private RlMaterial _depthMaterial;
-    private bool _shadowsThisFrame;
+    private bool _shadowsThisFrame, _contactThisFrame;
     private World _world = null!;
     private DirectionalLight? _light;
     private bool _disposed;
 
-    /// <summary>How dark the sun's shadows are (0 turns the shadow pass off).</summary>
+    /// <summary>How dark the sun's shadows are (0 turns them off).</summary>
     public float ShadowStrength { get; set; } = 0.55f;
 
     /// <summary>
-    /// How far (world units, along the light) a shadow reaches from what casts it before it has faded out: close
-    /// to a caster a shadow is dark, as under a piece on the floor, and the back wall far behind the pieces takes none.
+    /// How far (world units) a shadow reaches from what casts it before it has faded out: close to a caster a
+    /// shadow is dark, as under a piece on the floor, and the back wall far behind the pieces takes none.
     /// </summary>
     public float ShadowReach { get; set; } = 2.5f;
 
-    /// <summary>
-    /// Whether moving casters' shadows are drawn after each frame for the next one (a frame late on what stands
-    /// still) instead of before the scene: the choice for a software OpenGL, where reading a depth pass drawn in the
-    /// same frame makes the frame wait for the rasteriser.
-    /// </summary>
-    public bool MovingShadowsLate
-    {
-        get => _shadow?.MovingLate ?? false;
-        set { if (_shadow is not null) _shadow.MovingLate = value; }
-    }
-
-    /// <summary>The sun's depth maps (null without framebuffers), for benchmarks to see how often they are drawn whole.</summary>
-    public ShadowMap? Shadows => _shadow;
+    /// <summary>How shadows are drawn: Map, Contact or Off (Auto is settled by the caller, who knows the OpenGL; here it means Map).</summary>
+    public ShadowMode Shadows { get; set; } = ShadowMode.Map;
 
     /// <summary>The object (and everything under it) drawn lit up, as under the pointer; null for none.</summary>
     public SceneObject? Highlighted { get; set; }
@@ -70,7 +61,7 @@ public sealed class SceneRenderer : IDisposable
         _ui = new UiDrawer(contentRoot, report);
         _findLight = FindLight;
         _drawObject = DrawObject;
-        _drawCaster = DrawCaster;
+        _castShadow = CastShadow;
         _shadow = new ShadowMap();
         if (!_shadow.Ready)
         {
@@ -83,8 +74,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     // Made once: a method group turned into a delegate each frame would allocate.
-    private readonly Action<SceneObject> _findLight, _drawObject;
-    private readonly Action<ShadowCasters.Caster> _drawCaster;
+    private readonly Action<SceneObject> _findLight, _drawObject, _castShadow;
 
     /// <summary>The canvas drawer, whose font the window's own screens draw and measure with too.</summary>
     public UiDrawer Ui => _ui;
@@ -105,38 +95,46 @@ public sealed class SceneRenderer : IDisposable
         {
             _light = null;
             ForEachRoot(world, _findLight);
-            _shadowsThisFrame = _shadow is not null && _light is not null && ShadowStrength > 0;
-            if (_shadowsThisFrame) _shadow!.BeginFrame(world, cam, _drawCaster);
+            bool on = _light is not null && ShadowStrength > 0;
+            _shadowsThisFrame = on && _shadow is not null && Shadows is (ShadowMode.Map or ShadowMode.Auto);
+            _contactThisFrame = on && Shadows == ShadowMode.Contact;
+            if (_shadowsThisFrame)
+            {
+                _shadow!.Fit(cam, _light!.Direction);
+                _shadow.Begin();
+                ForEachRoot(world, _castShadow);
+                _shadow.End();
+            }
         }
-        if (!_shadowsThisFrame) _shadow?.Forget();
         ClearBackground(cam, world.Screen.Width, world.Screen.Height);
         if (cam is not null)
         {
             Begin3D(cam, world.Screen.Width, world.Screen.Height);
             if (_shadowsThisFrame)
             {
-                Rlgl.ActiveTextureSlot(ShadowMap.StillSlot);
-                Rlgl.EnableTexture(_shadow!.StillTexture);
-                Rlgl.ActiveTextureSlot(ShadowMap.FrameSlot);
-                Rlgl.EnableTexture(_shadow.FrameTexture);
+                Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
+                Rlgl.EnableTexture(_shadow!.DepthTexture);
                 Rlgl.ActiveTextureSlot(0);
             }
             _framePrepared.Clear();
             ForEachRoot(world, _drawObject);
+            if (_contactThisFrame)
+            {
+                _contact.Strength = ShadowStrength;
+                _contact.Reach = ShadowReach;
+                _contact.Update(world, _light!.Direction);
+                _contactDrawer.Draw(_contact.Patches);
+            }
             if (DrawOverlays) _marks.Draw(world, cam);
             End3D();
             if (_shadowsThisFrame)
             {
-                Rlgl.ActiveTextureSlot(ShadowMap.FrameSlot);
-                Rlgl.DisableTexture();
-                Rlgl.ActiveTextureSlot(ShadowMap.StillSlot);
+                Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
                 Rlgl.DisableTexture();
                 Rlgl.ActiveTextureSlot(0);
             }
         }
         if (DrawOverlays) _ui.Draw(world);
-        // After the scene, so the frame never waits for it: the still map for the frames to come, when it is due.
-        if (_shadowsThisFrame) _shadow!.EndFrame(cam!, _light!.Direction, ShadowReach, _drawCaster);
     }
 
     /// <summary>The camera's clear: flat, or a gradient from its top colour down to its background colour.</summary>
@@ -188,9 +186,21 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) DrawObject(children[i]);
     }
 
-    /// <summary>Puts one caster into the depth pass that is open.</summary>
-    private void DrawCaster(ShadowCasters.Caster c) =>
-        Raylib.DrawMesh(_meshes[c.Renderer.mesh], _depthMaterial, GlMatrices.ToRaylib(c.Placement));
+    /// <summary>Draws an object's opaque meshes (and its children's) into the shadow map.</summary>
+    private void CastShadow(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || !o.IsAlive()) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not MeshRenderer { castShadows: true } r || !r.IsLive) continue;
+            var mats = r.sharedMaterials;
+            if (mats.Length == 0 || mats[0] is not { } m || !ContactShadows.CastsShadow(m)) continue;
+            Raylib.DrawMesh(_meshes[r.mesh], _depthMaterial, GlMatrices.ToRaylib(r.Owner.LocalToWorld));
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CastShadow(children[i]);
+    }
 
     /// <summary>Sets OpenGL's projection and view from the camera and culls front faces (the mirror turns the winding).</summary>
     public static void Begin3D(Camera cam, int width, int height)
@@ -214,35 +224,23 @@ public sealed class SceneRenderer : IDisposable
         var mats = r.sharedMaterials;
         if (mats.Length == 0) return;
         var transform = GlMatrices.ToRaylib(r.Owner.LocalToWorld);
-        int faces = 0, slot = ShadowMap.StillSlot;
-        if (_shadowsThisFrame) slot = _shadow!.SlotFor(r, out faces);
-        bool highlighted = IsHighlighted(r.Owner);
+        ref readonly var mesh = ref _meshes[r.mesh];
+        // What takes no shadow is drawn by the build of its program that leaves the map out: a software rasteriser
+        // pays for a lookup on every pixel it shades, whether or not a shadow lands there.
+        bool shadowed = _shadowsThisFrame && r.receiveShadows;
         for (int i = 0; i < mats.Length; i++)
         {
             var m = mats[i];
             if (m is null) continue;
-            var program = _shaders.Get(m.Shader);
-            if (faces == 0 || faces == ShadowReceivers.AllFaces)
-            {
-                DrawWith(program.WithShadows(faces != 0), m, r, in _meshes[r.mesh], transform, slot, highlighted);
-                continue;
-            }
-            // A big box that a shadow reaches only on some faces: those faces alone read the shadow map.
-            for (int f = 0; f < MeshData.BoxFaces; f++)
-                DrawWith(program.WithShadows((faces & (1 << f)) != 0), m, r, in _meshes.BoxFace(f), transform, slot, highlighted);
+            var shader = _shaders.Get(m.Shader).WithShadows(shadowed);
+            var rl = Prepare(shader);
+            Bind(shader, m);
+            if (shader.SlicePivot >= 0)
+                Raylib.SetShaderValue(shader.Shader, shader.SlicePivot, ToVector(r.SlicePivotPosition), ShaderUniformDataType.Vec3);
+            SetHighlight(shader, IsHighlighted(r.Owner) ? HighlightAmount : 0f);
+            Raylib.DrawMesh(mesh, rl, transform);
+            DrawCalls++;
         }
-    }
-
-    private void DrawWith(LoadedShader shader, EngineMaterial m, MeshRenderer r, in Mesh mesh, Matrix4x4 transform, int slot, bool highlighted)
-    {
-        var rl = Prepare(shader);
-        Bind(shader, m);
-        if (shader.SlicePivot >= 0)
-            Raylib.SetShaderValue(shader.Shader, shader.SlicePivot, ToVector(r.SlicePivotPosition), ShaderUniformDataType.Vec3);
-        SetHighlight(shader, highlighted ? HighlightAmount : 0f);
-        SetShadowSlot(shader, slot);
-        Raylib.DrawMesh(mesh, rl, transform);
-        DrawCalls++;
     }
 
     /// <summary>The raylib material of a program, with this frame's light and time uploaded once.</summary>
@@ -266,18 +264,16 @@ public sealed class SceneRenderer : IDisposable
             if (shader.Time >= 0) Raylib.SetShaderValue(shader.Shader, shader.Time, _world.Clock.Time, ShaderUniformDataType.Float);
             float strength = _shadowsThisFrame ? ShadowStrength : 0f;
             if (shader.ShadowStrength >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowStrength, strength, ShaderUniformDataType.Float);
-            if (_shadowsThisFrame) SetShadowUniforms(shader, _shadow!);
+            if (_shadowsThisFrame)
+            {
+                if (shader.LightVP >= 0) Raylib.SetShaderValueMatrix(shader.Shader, shader.LightVP, GlMatrices.ToRaylib(_shadow!.ViewProjection));
+                if (shader.ShadowMap >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowMap, ShadowMap.TextureSlot, ShaderUniformDataType.Int);
+                if (shader.ShadowTexel >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
+                if (shader.ShadowDepth >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowDepth, _shadow!.DepthRange, ShaderUniformDataType.Float);
+                if (shader.ShadowReach >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowReach, ShadowReach, ShaderUniformDataType.Float);
+            }
         }
         return rl;
-    }
-
-    private void SetShadowUniforms(LoadedShader shader, ShadowMap map)
-    {
-        var s = shader.Shader;
-        if (shader.LightVP >= 0) Raylib.SetShaderValueMatrix(s, shader.LightVP, GlMatrices.ToRaylib(map.ViewProjection));
-        if (shader.ShadowTexel >= 0) Raylib.SetShaderValue(s, shader.ShadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
-        if (shader.ShadowDepth >= 0) Raylib.SetShaderValue(s, shader.ShadowDepth, map.DepthRange, ShaderUniformDataType.Float);
-        if (shader.ShadowReach >= 0) Raylib.SetShaderValue(s, shader.ShadowReach, ShadowReach, ShaderUniformDataType.Float);
     }
 
     private static Vector3 ToVector(Doorbound.Engine.Maths.Vec3 v) => new(v.X, v.Y, v.Z);
@@ -289,13 +285,6 @@ public sealed class SceneRenderer : IDisposable
         for (var p = o; p is not null; p = p.Parent)
             if (ReferenceEquals(p, h)) return true;
         return false;
-    }
-
-    private static void SetShadowSlot(LoadedShader shader, int slot)
-    {
-        if (shader.ShadowMap < 0 || shader.LastShadowSlot == slot) return;
-        Raylib.SetShaderValue(shader.Shader, shader.ShadowMap, slot, ShaderUniformDataType.Int);
-        shader.LastShadowSlot = slot;
     }
 
     private static void SetHighlight(LoadedShader shader, float amount)
@@ -335,6 +324,7 @@ public sealed class SceneRenderer : IDisposable
         _disposed = true;
         _ui.Dispose();
         _shadow?.Dispose();
+        _contactDrawer.Dispose();
         _meshes.Dispose();
         _shaders.Dispose();
     }
