@@ -21,7 +21,9 @@ public static class CommandLine
     /// <summary>The help text.</summary>
     public const string Usage = """
         Usage: doorbound [options]
+               doorbound play FILE [options]
                doorbound check-content [folder]
+               doorbound lab solve|explore|all ...   (doorbound lab --help)
 
         Options:
           --help              show this help and exit
@@ -35,6 +37,8 @@ public static class CommandLine
           --input FILE        scripted pointer: a JSON list of {frame, kind, x, y} (screen pixels, origin
                               lower left), or a solution by object name and world position (docs/CONTENT.md)
           --screenshot FILE   write a PNG of the last frame (needs a window)
+          --fps               at the end of a window run, print the frames drawn a second after its
+                              first second of game time (with --max-fps 1000 and --frames: a level's cost)
           --trace             print every log line as one JSON line on standard output
           --log-level LEVEL   the lines standard output and the log file take: debug, info
                               (default), warning or error; debug adds the game's diagnostic lines
@@ -48,8 +52,11 @@ public static class CommandLine
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
           --demo              play the shader demo scene instead of the game
 
-        Keys in the window: Esc or P pauses and opens the menu (resume, restart, levels, sound,
-        quit), R restarts the level, M mutes, F11 toggles full screen.
+        Keys in the window: Esc or P pauses and opens the menu (resume, hint, restart, levels,
+        settings, quit), H shows a hint, R restarts the level, M mutes, F11 toggles full screen.
+
+        play FILE plays a level file made in the level editor (or given by someone else) after the
+        same checks as the game's own levels; a file that fails them is refused with one line.
 
         check-content validates every file under the content folder (default: the game's own)
         and lists each problem as file: json.path: message.
@@ -82,6 +89,7 @@ public static class CommandLine
                 case "--trace": o.Trace = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--demo": o.Demo = true; break;
+                case "--fps": o.ReportFps = true; break;
                 case "--size":
                 {
                     string? v = Value();
@@ -192,6 +200,11 @@ public static class CommandLine
             error = "--max-fps caps a window's drawing: it cannot be used with --headless";
             return null;
         }
+        if (o.Headless && o.ReportFps)
+        {
+            error = "--fps measures a window's drawing: it cannot be used with --headless";
+            return null;
+        }
         if (o.Headless && o.ScreenshotFile is not null)
         {
             error = "--screenshot needs a window: it cannot be used with --headless";
@@ -242,6 +255,7 @@ public static class CommandLine
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
+        if (args.Length > 0 && args[0] == "lab") return Lab.LabCommand.Run(args[1..], stdout, stderr);
         if (args.Length > 0 && args[0] == "check-content")
         {
             if (args.Length > 2)
@@ -258,12 +272,29 @@ public static class CommandLine
             }
             return ContentCheck.Run(folder, stdout, GameWiring.ContentKinds());
         }
+        string? playPath = null;
+        if (args.Length > 0 && args[0] == "play")
+        {
+            if (args.Length < 2 || args[1].StartsWith('-'))
+            {
+                stderr.WriteLine("doorbound: play needs a level file: doorbound play FILE [options]");
+                return Usage64;
+            }
+            playPath = args[1];
+            args = args[2..];
+        }
         var options = Parse(args, out string? error, out bool help, out bool version);
         if (help) { stdout.WriteLine(Usage); return 0; }
         if (version) { stdout.WriteLine($"doorbound {Version}"); return 0; }
         if (options is null)
         {
             stderr.WriteLine("doorbound: " + error);
+            return Usage64;
+        }
+
+        if (playPath is not null && (options.Demo || options.Bench || options.Scene != 0))
+        {
+            stderr.WriteLine("doorbound: play FILE starts at the file's level: it cannot be used with --scene, --demo or --bench");
             return Usage64;
         }
 
@@ -306,7 +337,16 @@ public static class CommandLine
         {
             // The simulation's broad-phase code compiles on a pool thread while the world and its first scene are made.
             Engine.Physics.PhysicsWarmUp.Start();
-            world = GameSetup.Create(options, stdout, script, content);
+            world = GameSetup.Create(options, stdout, script, content, out var library);
+            if (playPath is not null)
+            {
+                if (Editor.PlayFile.Install(world, library!, playPath, out string? refusal) is not { } own)
+                {
+                    stderr.WriteLine("doorbound: " + refusal);
+                    return 1;
+                }
+                options.Scene = own.Index;
+            }
         }
         catch (ContentException e)
         {

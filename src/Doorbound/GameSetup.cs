@@ -14,7 +14,12 @@ public static class GameSetup
     /// (or the trace), the player's saved preferences (or preferences in memory, for a test that plays the game as
     /// it is run), and the pointer script or solution if any. Throws ContentException for broken content.
     /// </summary>
-    public static World Create(RunOptions options, TextWriter stdout, IPointerScript? script, string contentRoot, bool savedPreferences = true)
+    public static World Create(RunOptions options, TextWriter stdout, IPointerScript? script, string contentRoot, bool savedPreferences = true) =>
+        Create(options, stdout, script, contentRoot, out _, savedPreferences);
+
+    /// <summary>The game's world as Create makes it, and the content library its scenes are built from (null for the demo).</summary>
+    public static World Create(RunOptions options, TextWriter stdout, IPointerScript? script, string contentRoot, out Engine.Content.ContentLibrary? library,
+        bool savedPreferences = true)
     {
         var log = new Log();
         var analytics = new AnalyticsClient();
@@ -40,7 +45,7 @@ public static class GameSetup
             Pointer = script,
             Width = options.Width,
             Height = options.Height,
-        });
+        }, out library);
         if (options.Demo) world.Scenes.Add("demo", Demo.DemoScene.Build);
         return world;
     }

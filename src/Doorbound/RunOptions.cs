@@ -54,6 +54,9 @@ public sealed class RunOptions
     /// <summary>The most frames a second the window draws; null leaves it to the game's target (60).</summary>
     public int? MaxFps { get; set; }
 
+    /// <summary>Print the window's mean frame rate when the run ends.</summary>
+    public bool ReportFps { get; set; }
+
     /// <summary>
     /// A scripted run (frames or input given, or no window): silent, and never paused by the window losing focus,
     /// so the same input gives the same trace with and without a window.

@@ -111,7 +111,7 @@ public sealed class Animator : Component
         {
             var t = transitions[i];
             if (t.From == AnimatorTransition.AnyState ? t.To == _state : t.From != _state) continue;
-            if (t.ExitTime is { } exit && NormalizedTime() < exit) continue;
+            if (t.ExitTime is { } exit && NormalizedTime < exit) continue;
             // Indexed loops: a foreach over the read-only list would box its enumerator on every frame.
             var conditions = t.Conditions;
             bool holds = true;
@@ -125,10 +125,15 @@ public sealed class Animator : Component
         }
     }
 
-    private float NormalizedTime()
+    /// <summary>How far the current state has played, in lengths of its clip (past 1 for a looping state that came round); 1 for a pose without motion.</summary>
+    public float NormalizedTime
     {
-        float length = _bound!.States[_state].Clip.Length;
-        return length > 0f ? _time / length : 1f;
+        get
+        {
+            if (!Bind()) return 0f;
+            float length = _bound!.States[_state].Clip.Length;
+            return length > 0f ? _time / length : 1f;
+        }
     }
 
     private void Enter(int state)

@@ -62,6 +62,35 @@ public sealed class ContentLibrary
         return roots;
     }
 
+    /// <summary>
+    /// Builds a scene whose text comes from outside content/ (a player's own level) as detached trees; throws
+    /// ContentException. The text is parsed on every call and never cached, its problems are reported under label,
+    /// and every file it names (prefabs, materials, animators) still resolves inside content/ only.
+    /// </summary>
+    public IReadOnlyList<SceneObject> BuildScene(string label, byte[] json)
+    {
+        var parsed = new ContentFile { File = label, Kind = ContentKind.Scene };
+        using (var doc = JsonReading.Parse(json, label, parsed.Errors))
+            if (doc is not null) SceneParser.Parse(this, parsed, doc.RootElement);
+        return new SceneBuilder(this).BuildScene(parsed);
+    }
+
+    /// <summary>Builds a scene from outside content/ (see BuildScene(label, json)) and puts it into the world.</summary>
+    public IReadOnlyList<SceneObject> LoadScene(World world, string label, byte[] json)
+    {
+        var roots = BuildScene(label, json);
+        world.SpawnAll(roots);
+        return roots;
+    }
+
+    /// <summary>Every problem of a scene from outside content/, found as a build finds them; empty when it builds.</summary>
+    public IReadOnlyList<ContentError> CheckScene(string label, byte[] json)
+    {
+        try { BuildScene(label, json); }
+        catch (ContentException e) { return e.Errors; }
+        return Array.Empty<ContentError>();
+    }
+
     /// <summary>Builds one detached copy of a prefab file; throws ContentException.</summary>
     public SceneObject BuildPrefab(string file)
     {

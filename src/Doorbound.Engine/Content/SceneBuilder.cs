@@ -45,10 +45,13 @@ internal sealed class SceneBuilder
 
     public SceneBuilder(ContentLibrary library) => _library = library;
 
-    public List<SceneObject> BuildScene(string file)
+    public List<SceneObject> BuildScene(string file) => BuildScene(_library.GetFile(file, ContentKind.Scene));
+
+    /// <summary>Builds a parsed scene, whether it came from a file under content/ or from text given from outside.</summary>
+    public List<SceneObject> BuildScene(ContentFile parsed)
     {
         var roots = new List<SceneObject>();
-        var parsed = _library.GetFile(file, ContentKind.Scene);
+        var file = parsed.File;
         Include(parsed);
         var scope = new Scope(file) { SceneRoots = roots };
         var chain = new List<string> { file };

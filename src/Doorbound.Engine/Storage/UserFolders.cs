@@ -2,7 +2,10 @@ using Mono.Unix;
 
 namespace Doorbound.Engine.Storage;
 
-/// <summary>Where the game keeps its files: preferences in the configuration folder, logs and events in the state folder.</summary>
+/// <summary>
+/// Where the game keeps its files: preferences in the configuration folder, logs and events in the state folder, the
+/// player's own levels in the data folder.
+/// </summary>
 public static class UserFolders
 {
     /// <summary>Overrides both folders, so that tests and several installs never share a file.</summary>
@@ -13,6 +16,9 @@ public static class UserFolders
 
     /// <summary>$DOORBOUND_HOME, else $XDG_STATE_HOME/doorbound, else ~/.local/state/doorbound.</summary>
     public static string State => Resolve("XDG_STATE_HOME", Path.Combine(".local", "state"), Environment.GetEnvironmentVariable, AccountHome);
+
+    /// <summary>$DOORBOUND_HOME, else $XDG_DATA_HOME/doorbound, else ~/.local/share/doorbound: what the player makes (their own levels).</summary>
+    public static string Data => Resolve("XDG_DATA_HOME", Path.Combine(".local", "share"), Environment.GetEnvironmentVariable, AccountHome);
 
     /// <summary>Why the game's folders cannot be found (one line), or null when they can.</summary>
     public static string? Problem()

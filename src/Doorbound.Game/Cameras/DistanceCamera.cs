@@ -33,8 +33,10 @@ public sealed class DistanceCamera : Component
 
     protected override void OnStart()
     {
+        // A player's own level keeps its close-up flag itself: playing one never changes how the campaign opens.
         // Reduced motion, the player's setting, leaves the close-up out: the level opens in its whole view.
-        if (World.Prefs.GetFloat(ZoomKey) == 0f && World.Prefs.GetInt(SavedValues.ReducedMotionKey) != 1)
+        bool closeUp = OwnLevels.Playing(World) is { } own ? own.CloseUp : World.Prefs.GetFloat(ZoomKey) == 0f;
+        if (closeUp && World.Prefs.GetInt(SavedValues.ReducedMotionKey) != 1)
         {
             _camera = World.MainCamera;
             if (_camera is not null)
@@ -59,10 +61,18 @@ public sealed class DistanceCamera : Component
     }
 
     /// <summary>The retry after a loss opens without the close-up.</summary>
-    public void ResetZoom() => World.Prefs.SetFloat(ZoomKey, 1f);
+    public void ResetZoom()
+    {
+        if (OwnLevels.Playing(World) is { } own) own.CloseUp = false;
+        else World.Prefs.SetFloat(ZoomKey, 1f);
+    }
 
     /// <summary>The level after a win opens with the close-up.</summary>
-    public void SetZoom() => World.Prefs.SetFloat(ZoomKey, 0f);
+    public void SetZoom()
+    {
+        if (OwnLevels.Playing(World) is { } own) own.CloseUp = true;
+        else World.Prefs.SetFloat(ZoomKey, 0f);
+    }
 
     /// <summary>Waits for the level's first press, checking from the frame it is started in, then moves back.</summary>
     public IEnumerator WaitForTouch()

@@ -19,6 +19,9 @@ public class RagdollController : Component
     private PhysicsBody? _parentRigidbody;
     private Animator? _animator;
 
+    /// <summary>True from the ragdoll's activation on, while the limbs fall free.</summary>
+    public bool IsActive { get; private set; }
+
     /// <summary>Set to turn the ragdoll on in the next frame.</summary>
     public bool ActivateRagdollFlag
     {
@@ -48,6 +51,7 @@ public class RagdollController : Component
     public void ActivateRagdoll()
     {
         _activateRagdoll = false;
+        IsActive = true;
         foreach (var c in _colliders)
             if (c.IsAlive()) c.ComponentEnabled = true;
         float v = _parentRigidbody?.Velocity.Y ?? 0f;
@@ -63,6 +67,7 @@ public class RagdollController : Component
     /// <summary>Turns the ragdoll off: limbs kinematic, their colliders off.</summary>
     public void DeActivateRagdoll()
     {
+        IsActive = false;
         foreach (var limb in _limbs)
             if (limb.IsAlive()) limb.IsKinematic = true;
         foreach (var c in _colliders)

@@ -8,7 +8,8 @@ namespace Doorbound.Game.Enemies;
 public class Spawner : Component
 {
     [Setting, Required] private SceneObject? _spawnedObject;
-    [Setting] private float _spawnTime;
+    // At less than a second apart the copies would come out inside one another; a day apart is never.
+    [Setting, Range(1, 86400)] private float _spawnTime;
 
     protected override void OnStart()
     {

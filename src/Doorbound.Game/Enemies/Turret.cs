@@ -15,7 +15,8 @@ public class Turret : Component
 {
     [Setting, Required] private SceneObject? _tower;
     [Setting, Required] private Bullet? _bullet;
-    [Setting] private float _radius = 3f;
+    // Beyond a level's width every creature is in range anyway; a designer's range is checked as it is typed.
+    [Setting, Range(0, 100)] private float _radius = 3f;
     [Setting] private float _rotationTime = 0.5f;
     [Setting] private float _bulletSpawnForward = 2f;
     [Setting] private float _shootTime = 1f;

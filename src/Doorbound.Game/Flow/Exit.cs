@@ -40,12 +40,22 @@ public sealed class Exit : Component
 
     protected override void OnStart() => World.Clock.TargetFrameRate = FRAMERATE;
 
-    /// <summary>The level is won: raise the counter and wait until it is saved, raise OnWin, reload the loader after WAITTIME seconds.</summary>
+    /// <summary>
+    /// The level is won: raise the counter and wait until it is saved, raise OnWin, reload the loader after WAITTIME
+    /// seconds. A player's own level leaves the counter alone and is played again instead.
+    /// </summary>
     public void NextLevel()
     {
         // A character that already died (or already won) cannot win this attempt again.
         if (IsOver) return;
         HasWon = true;
+        if (OwnLevels.Playing(World) is null) RaiseCounter();
+        OnWin?.Invoke();
+        StartRoutine(WaitAndLoad(OwnLevels.AttemptGoesTo(World), WAITTIME));
+    }
+
+    private void RaiseCounter()
+    {
         var prefs = World.Prefs;
         // The counter stops at the largest level there can be: one more would wrap to a negative level that
         // loads nothing, and the file would be set aside at the next start.
@@ -55,11 +65,9 @@ public sealed class Exit : Component
         // "completed" text can no longer take back a level the player saw won. A win is rare; one wait for
         // the disk here costs a frame at most.
         prefs.Flush();
-        OnWin?.Invoke();
-        StartRoutine(WaitAndLoad(0, WAITTIME));
     }
 
-    /// <summary>The level is lost: stop the door, raise OnLose, reload the loader after 2.5 seconds.</summary>
+    /// <summary>The level is lost: stop the door, raise OnLose, reload the loader (or a player's own level) after 2.5 seconds.</summary>
     public void Restart()
     {
         // Contacts keep coming while a dead character lies on a killer; one loss is reported once.
@@ -68,7 +76,7 @@ public sealed class Exit : Component
         var door = Owner.Get<Animator>();
         if (door is not null) door.ComponentEnabled = false;
         OnLose?.Invoke();
-        StartRoutine(WaitAndLoad(0, LOSEWAITTIME));
+        StartRoutine(WaitAndLoad(OwnLevels.AttemptGoesTo(World), LOSEWAITTIME));
     }
 
     /// <summary>Waits time seconds of game time, then loads the scene with build index level.</summary>

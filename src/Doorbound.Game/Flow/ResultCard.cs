@@ -43,7 +43,7 @@ public sealed class ResultCard : Component
     private static readonly Rgba PressColor = new(0.85f, 0.45f, 0.1f, 1f);
 
     private Exit? _exit;
-    private int _level;
+    private int _counter;
     private double _startTime;
     private UIImage[] _live = [];
     private int _held = -1;
@@ -59,7 +59,8 @@ public sealed class ResultCard : Component
 
     protected override void OnStart()
     {
-        _level = World.Scenes.CurrentIndex;
+        // The level as its title names it: past the last level the counter goes on while the scenes are drawn.
+        _counter = World.Prefs.GetInt(LevelManager.LevelKey);
         _startTime = World.Clock.TimeExact;
         _exit = World.FindFirst<Exit>();
         if (_exit is null) return;
@@ -71,7 +72,7 @@ public sealed class ResultCard : Component
     {
         double seconds = World.Clock.TimeExact - _startTime;
         int tries = World.Prefs.GetInt(SavedValues.TriesKey);
-        _heading!.text = "Level " + _level;
+        _heading!.text = "Level " + _counter;
         _details!.text = $"Time {(int)seconds / 60}:{(int)seconds % 60:00}" + (tries > 0 ? $"    Attempts {tries}" : "");
         StartRoutine(ShowAfterDelay(_winButtons, _loseButtons));
     }
@@ -81,7 +82,7 @@ public sealed class ResultCard : Component
         var killer = World.FindFirst<Player>()?.KilledBy;
         _heading!.text = Cause(killer);
         int tries = World.Prefs.GetInt(SavedValues.TriesKey);
-        _details!.text = "Level " + _level + (tries > 0 ? $", attempt {tries}" : "");
+        _details!.text = "Level " + _counter + (tries > 0 ? $", attempt {tries}" : "");
         StartRoutine(ShowAfterDelay(_loseButtons, _winButtons));
     }
 
@@ -127,10 +128,17 @@ public sealed class ResultCard : Component
     private void Choose(int i)
     {
         bool won = _exit?.HasWon == true;
+        // A player's own level is no step of the campaign: next and retry both play it again, the counter untouched.
+        if (OwnLevels.Playing(World) is { } own && (!won || i < 2))
+        {
+            World.Scenes.Load(own.Index);
+            return;
+        }
         if (!won || i == 1)
         {
-            // Retry: after a loss the counter still names this level; after a win it is set back to it.
-            if (won) LevelControls.Select(World, _level);
+            // Retry: after a loss the counter still names this level; after a win it is set back to it, which past
+            // the last level draws the same scene again.
+            if (won) LevelControls.Replay(World, _counter);
             else World.Scenes.Load(0);
         }
         else if (i == 0) World.Scenes.Load(0);

@@ -27,12 +27,12 @@ public sealed class ResultSkip : Component
 
     private void Ended() => StartRoutine(WaitForSkip());
 
-    /// <summary>After the delay, waits for a press and loads the loader.</summary>
+    /// <summary>After the delay, waits for a press and goes on as the attempt's end would (the loader, or the own level again).</summary>
     public IEnumerator WaitForSkip()
     {
         yield return new WaitSeconds(_delay);
         // A press on one of the result card's buttons is the button's, not a skip.
         while (!World.Pointer.Pressed || (_card is not null && _card.Covers(World.Pointer.Position))) yield return null;
-        World.Scenes.Load(0);
+        World.Scenes.Load(OwnLevels.AttemptGoesTo(World));
     }
 }

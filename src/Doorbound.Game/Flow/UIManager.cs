@@ -33,6 +33,9 @@ public class UIManager : Component
     private Vec3 _levelCompletedPosition;
     private Vec3 _levelFailedPosition;
     private int _curLevel;
+    // What the completion and failure reports name: "Level N", or "Own level" for a player's own level, which is no
+    // step of the campaign the reports follow.
+    private string _reportAs = "";
     private Exit? _exit;
 
     /// <summary>Raised once per level, _animationDuration seconds after the first tap.</summary>
@@ -41,6 +44,7 @@ public class UIManager : Component
     protected override void OnStart()
     {
         _curLevel = World.Prefs.GetInt("Level");
+        _reportAs = OwnLevels.Playing(World) is null ? "Level " + _curLevel : "Own level";
         _fade!.Speed = 1f;
         _levelCompletedPosition = _levelCompleted!.Owner.LocalPosition;
         _levelFailedPosition = _levelFailed!.Owner.LocalPosition;
@@ -83,7 +87,7 @@ public class UIManager : Component
     /// <summary>The level was won: report it, slide the texts, fade, confetti.</summary>
     public void OnWin()
     {
-        World.Analytics.LogEvent("Level " + _curLevel + " completed!");
+        World.Analytics.LogEvent(_reportAs + " completed!");
         PushLevelNumberAway();
         StartRoutine(Animation.Transformation.Move(Function.EaseOut, _animationDuration, _levelCompleted!.Owner,
             new object[] { _levelCompletedPosition, Space.Self }));
@@ -94,7 +98,7 @@ public class UIManager : Component
     /// <summary>The level was lost: report it, slide the texts, fade twice as fast.</summary>
     public void OnLose()
     {
-        World.Analytics.LogEvent("Level " + _curLevel + " failed!");
+        World.Analytics.LogEvent(_reportAs + " failed!");
         PushLevelNumberAway();
         StartRoutine(Animation.Transformation.Move(Function.EaseOut, _animationDuration, _levelFailed!.Owner,
             new object[] { _levelFailedPosition, Space.Self }));

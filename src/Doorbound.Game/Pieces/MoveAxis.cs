@@ -16,7 +16,8 @@ public class MoveAxis : Component, IDraggable
     public enum Axis { x = 0, y = 1, z = 2 }
 
     [Setting] private Axis _axis = Axis.x;
-    [Setting] private float _scaleScreen = 0.1f;
+    // At half the view or more no point is left where the pointer moves the piece.
+    [Setting, Range(0, 0.45)] private float _scaleScreen = 0.1f;
 
     private Camera? _camera;
     private Collider? _collider;

@@ -52,9 +52,13 @@ public static class DesktopRunner
             if (noEvents is not null) world.Log.Info(noEvents + "; a click is taken from the button's state at each poll, so one shorter than a poll is lost");
         }
         if (mouse is not null) world.Pointer.Source = mouse.Sampler;
+        // What the player does in each attempt is kept, for hints.
+        var recorder = world.Pointer.Source is { } source ? new Lab.AttemptRecorder(world, source) : null;
+        if (recorder is not null) world.Pointer.Source = recorder;
         var keys = new KeySampler();
         WindowIcon.Apply();
         session = new DesktopSession(world, renderer, mouse, keys, pacer, options.Scripted) { ScreenshotFile = options.ScreenshotFile, Errors = stderr, MsaaOn = msaa };
+        if (recorder is not null) session.Hints = new HintControl(world, recorder, contentRoot, renderer.Ui.Font);
         // Scripted runs (tests, screenshots) stay silent and open no audio device, so their traces match headless ones.
         var audio = options.Scripted ? null : new Audio.RaylibAudio(world.Log, options.Trace ? TraceLogLevel.None : TraceLogLevel.Warning);
         if (audio is { Ready: true })
@@ -72,7 +76,9 @@ public static class DesktopRunner
             var first = options.OpenScreen ?? (options.Scripted || options.Demo ? null : Screens.MenuScreen.Title);
             if (first is { } screen) session.Open(screen);
             var loop = new FrameLoop(world, session, mouse?.Sampler, options.Frames, options.MaxFps);
-            while (!options.Stop.IsCancellationRequested && loop.Frame()) { }
+            var meter = options.ReportFps ? new FrameRateMeter(fromTick: (long)Math.Round(1.0 / world.FrameTime)) : null;
+            while (!options.Stop.IsCancellationRequested && loop.Frame()) meter?.Drawn(loop.Ticks, loop.Frames, pacer.Now);
+            if (meter is not null) stderr.WriteLine("doorbound: " + meter.Report());
         }
         finally
         {

@@ -8,7 +8,7 @@ using Raylib_cs;
 namespace Doorbound.Desktop;
 
 /// <summary>
-/// The window around the game's ticks: the keys (R restart, P and Esc pause, F11, M mute), the window's screens
+/// The window around the game's ticks: the keys (R restart, P and Esc pause, H hint, F11, M mute), the window's screens
 /// (title, pause menu, level select, settings), pausing when the window loses focus, the hover highlight and cursor,
 /// and the one way a frame is drawn, paused or not. While a screen shows the world is not ticked (game time stands
 /// still, the pointer is not read) but still drawn, without its own texts and marks, with the screen over it.
@@ -55,12 +55,16 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     }
 
     private readonly float _shadowStrength;
+    private bool _screenOpened;
 
     /// <summary>Whether the window was made with multisampling (the settings screen says when a change waits for the next start).</summary>
     public bool MsaaOn { get; init; }
 
     /// <summary>The sound: its output, what cues it hears, and its saved settings; null in a silent run.</summary>
     public (Audio.ISoundOutput Output, Audio.GameSounds Cues, Audio.SoundSettings Settings)? Sound { get; set; }
+
+    /// <summary>The hints (H, and "Hint" in the pause menu); null where the player's pointer is not recorded.</summary>
+    public HintControl? Hints { get; set; }
 
     /// <summary>Where the last frame is written as a PNG, if anywhere.</summary>
     public string? ScreenshotFile { get; init; }
@@ -72,7 +76,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     public int ExitCode { get; private set; }
 
     /// <inheritdoc/>
-    public bool Paused => _menu.IsOpen;
+    public bool Paused => _menu.IsOpen || Hints is { HoldsGame: true };
 
     /// <inheritdoc/>
     public double Now => _pacer.Now;
@@ -93,7 +97,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         bool focused = Raylib.IsWindowFocused();
         if (!_scripted && _wasFocused && !focused && !Paused) Pause();
         _wasFocused = focused;
-        if (Paused) return MenuInput(0);
+        Hints?.Poll(Now);
+        if (_menu.IsOpen) return MenuInput(0);
         // While a scene that failed to build is shown, its own screen answers the keys.
         if (_world.Scenes.Failure is { } failure)
             return Answer(SceneFailedScreen.OnInput(failure, pressed: false, _keys.Pressed(KeyboardKey.Escape)));
@@ -102,12 +107,17 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         {
             if (presses[i] is KeyboardKey.Escape or KeyboardKey.P)
             {
+                Hints?.Cancel();
                 Pause();
                 // The key that opens the menu is not also an answer to it; the keys pressed after it are.
                 return MenuInput(i + 1);
             }
-            if (presses[i] == KeyboardKey.R) LevelControls.Restart(_world);
+            if (presses[i] == KeyboardKey.R) { Hints?.Cancel(); LevelControls.Restart(_world); }
+            else if (presses[i] == KeyboardKey.H && Hints is { HoldsGame: false } asked) asked.Request(Now);
         }
+        // The game holds still for a hint: a press goes on to the game (its edge is still queued for the next tick).
+        if (Hints is { HoldsGame: true } hints && (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Left)))
+            hints.LetGo();
         return true;
     }
 
@@ -118,6 +128,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
             return false;
         _hover.Update(_world);
         Sound?.Cues.Update(_world);
+        Hints?.AfterTick();
         return true;
     }
 
@@ -133,13 +144,14 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         // Under a screen the level's own texts and the pieces' marks would show through: the screen has the window.
-        _renderer.DrawOverlays = !Paused;
+        _renderer.DrawOverlays = !_menu.IsOpen;
         try { _renderer.Draw(_world); }
         catch (Exception e) { _world.Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}"); }
         // While a piece is held, the margins where the pointer stops moving it, the one it is in lit.
         if (!Paused) MarginGlow.Draw(_world);
         if (_world.Scenes.Failure is { } failure) DrawFailure(failure);
-        if (Paused)
+        Hints?.Draw(w, h, Now);
+        if (_menu.IsOpen)
         {
             var page = _menu.Page;
             _view.Draw(MenuLayout.Lay(page, w, h, _metrics), w, h, i => _menu.Pointer.Look(page, i));
@@ -179,6 +191,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         SetCursor(CursorKind.Default);
         // A mouse resting where a screen opens does not take the keys' choice; moving it does.
         _lastMouse = Raylib.GetMousePosition();
+        _screenOpened = true;
     }
 
     private void ToggleFullScreen()
@@ -201,7 +214,9 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         var choice = _menu.Press(MenuKeys(fromKey), out int level);
         var mouse = Raylib.GetMousePosition();
-        bool moved = mouse != _lastMouse;
+        // The first frame of a screen has no mouse position of its own before it (the window may not have polled yet).
+        bool moved = mouse != _lastMouse && !_screenOpened;
+        _screenOpened = false;
         _lastMouse = mouse;
         var page = _menu.Page;
         var widgets = MenuLayout.Lay(page, w, h, _metrics);
@@ -218,7 +233,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         switch (choice)
         {
             case MenuChoice.Resume: Resume(); break;
-            case MenuChoice.Restart: Resume(); LevelControls.Restart(_world); break;
+            case MenuChoice.Restart: Resume(); Hints?.Cancel(); LevelControls.Restart(_world); break;
+            case MenuChoice.Hint: Resume(); Hints?.Request(Now); break;
             case MenuChoice.PlayLevel: Resume(); LevelControls.Select(_world, level); break;
             case MenuChoice.Volume or MenuChoice.Mute:
                 if (Sound is { } sound)
@@ -320,6 +336,6 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         }
     }
 
-    /// <summary>Nothing of its own to free: the screens draw with the renderer's font.</summary>
-    public void Dispose() { }
+    /// <summary>Frees the hand's picture (the screens and the hints draw with the renderer's font).</summary>
+    public void Dispose() => Hints?.Dispose();
 }

@@ -7,7 +7,7 @@ public sealed class KeySampler
 {
     private static readonly KeyboardKey[] Watched =
     {
-        KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.R, KeyboardKey.P, KeyboardKey.M,
+        KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.R, KeyboardKey.P, KeyboardKey.M, KeyboardKey.H,
         KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Enter, KeyboardKey.Space,
     };
 

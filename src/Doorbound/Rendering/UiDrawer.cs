@@ -22,6 +22,7 @@ public sealed class UiDrawer : IDisposable
     private readonly FontMetrics? _metrics;
     private readonly Dictionary<string, Texture2D?> _textures = new();
     private int _height, _width;
+    private World? _world;
 
     /// <summary>Loads the game's font from the content folder (raylib's own when it cannot be read).</summary>
     public UiDrawer(string contentRoot, Action<string> report)
@@ -41,6 +42,7 @@ public sealed class UiDrawer : IDisposable
     /// <summary>Draws every canvas of the world.</summary>
     public void Draw(World world)
     {
+        _world = world;
         _height = world.Screen.Height;
         _width = world.Screen.Width;
         var roots = world.RootObjects;
@@ -88,6 +90,8 @@ public sealed class UiDrawer : IDisposable
         {
             // The same placement the layout tests check: a line too wide for the window is drawn smaller.
             var placed = UiLayout.Place(o, t, _metrics, _width);
+            // A piece dragged under the words: they step aside until it has gone.
+            if (!PieceClearance.OnOwnBacking(o) && PieceClearance.OverAPiece(_world!, placed.Box)) return;
             size = placed.Size;
             at = new Vector2(placed.Box.X, _height - placed.Box.Top);
         }

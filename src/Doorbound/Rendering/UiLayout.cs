@@ -33,7 +33,7 @@ public readonly record struct TextPlacement(ScreenBox Box, float Size);
 public static class UiLayout
 {
     /// <summary>The share of the screen's width kept clear at each side.</summary>
-    public const float SideMargin = 0.04f;
+    public const float SideMargin = 0.07f;
 
     /// <summary>Where the text on this object is drawn on a screen of that width, at the size it fits.</summary>
     public static TextPlacement Place(SceneObject o, UIText t, FontMetrics font, int screenWidth)

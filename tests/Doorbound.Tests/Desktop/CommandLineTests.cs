@@ -15,6 +15,7 @@ public class CommandLineTests
     [InlineData("--max-fps", "0")]
     [InlineData("--max-fps", "15.5")]
     [InlineData("--headless", "--max-fps", "15")]
+    [InlineData("--headless", "--fps")]
     [InlineData("--nope")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--headless", "--scene", "999")]

@@ -56,6 +56,25 @@ public sealed class WindowMenusTests
         Assert.True(problems.Count == 0, $"{screen} at {width}x{height}: " + string.Join("; ", problems));
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_level_select_uses_the_height_of_the_window(int width, int height)
+    {
+        // 29 levels are the longest page: shrunk more than it needs (on a tall, narrow window), its buttons are small
+        // and the lower half of the screen stays empty.
+        var widgets = MenuLayout.Lay(Menus(MenuScreen.Levels).Page, width, height, UiLayoutTests.Font);
+        float top = widgets.Max(w => w.Box.Y + w.Box.Height);
+        float bottom = widgets.Where(w => w.Kind == WidgetKind.Button).Min(w => w.Box.Y);
+        Assert.True(top - bottom >= 0.75f * height, $"at {width}x{height} the level select spans {top - bottom:0} px");
+    }
+
+    public static TheoryData<int, int> Windows()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in UiLayoutTests.Windows) data.Add(w, h);
+        return data;
+    }
+
     [Fact]
     public void The_level_select_groups_the_levels_by_chapter_and_offers_only_those_reached()
     {
@@ -73,11 +92,12 @@ public sealed class WindowMenusTests
 
     // The keys of one frame, in the order pressed (a slow window gathers several), and what they choose.
     [Theory]
-    [InlineData("Down Choose", MenuChoice.Restart, 0)]
-    [InlineData("Down Down Choose Up Choose", MenuChoice.PlayLevel, 2)] // into the level select (on 3, the highest), then 2
+    [InlineData("Down Choose", MenuChoice.Hint, 0)]
+    [InlineData("Down Down Choose", MenuChoice.Restart, 0)]
+    [InlineData("Down Down Down Choose Up Choose", MenuChoice.PlayLevel, 2)] // into the level select (on 3, the highest), then 2
     [InlineData("Choose Down Choose", MenuChoice.Resume, 0)]              // the keys after a choice are left alone
     [InlineData("Up Back", MenuChoice.Resume, 0)]
-    [InlineData("Down Down Choose Back Up Choose", MenuChoice.Restart, 0)] // back from the level select on Levels, up to Restart
+    [InlineData("Down Down Down Choose Back Up Choose", MenuChoice.Restart, 0)] // back from the level select on Levels, up to Restart
     public void The_keys_of_one_frame_act_in_the_order_they_were_pressed(string keys, MenuChoice expected, int expectedLevel)
     {
         var menus = Menus(MenuScreen.Pause, selectable: 3);
@@ -89,9 +109,10 @@ public sealed class WindowMenusTests
     public void Keys_walk_from_the_pause_menu_into_the_level_select_and_back_to_where_they_were()
     {
         var menus = Menus(MenuScreen.Pause, selectable: 3);
-        Assert.Equal(["Resume", "Restart", "Levels", "Settings", "Quit"], menus.Page.Buttons.Select(b => b.Label));
+        Assert.Equal(["Resume", "Hint", "Restart", "Levels", "Settings", "Quit"], menus.Page.Buttons.Select(b => b.Label));
         menus.Move(-1);
         Assert.Equal(MenuChoice.Quit, menus.ChooseSelected(out _)); // up from the first wraps to Quit
+        menus.Move(1);
         menus.Move(1);
         menus.Move(1);
         menus.Move(1);
@@ -115,7 +136,7 @@ public sealed class WindowMenusTests
         float x = restart.X + restart.Width / 2, y = restart.Y + restart.Height / 2;
 
         Assert.Equal(-1, menus.Pointer.Mouse(menus.Page, widgets, x, y, moved: true, down: true, up: false));
-        Assert.Equal(ButtonLook.Pressed, menus.Pointer.Look(menus.Page, 1));
+        Assert.Equal(ButtonLook.Pressed, menus.Pointer.Look(menus.Page, 2));
         // Slid off onto Quit and let go there: nothing is chosen.
         Assert.Equal(-1, menus.Pointer.Mouse(menus.Page, widgets, x, quit.Y + 2, moved: true, down: false, up: true));
         // Down and up on Restart: chosen.

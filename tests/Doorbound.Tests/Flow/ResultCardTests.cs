@@ -1,3 +1,4 @@
+using Doorbound.Engine;
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.UI;
 using Doorbound.Game.Flow;
@@ -64,6 +65,34 @@ public sealed class ResultCardTests
         Assert.Equal(loads, loaderLoaded);
         Assert.Equal(counter, level.World.Prefs.GetInt(LevelManager.LevelKey));
         Assert.Equal(button == "Levels", levelsAsked);
+    }
+
+    [Fact]
+    public void Past_the_last_level_the_card_names_the_counter_and_retry_after_a_win_plays_the_same_draw_again()
+    {
+        var pointer = new Doorbound.Engine.Input.ScriptedPointer();
+        var world = GameWorld.Create(new GameWorldOptions { ContentRoot = Parts.ContentFolder.Path(), Pointer = pointer });
+        int counter = LevelSet.LevelScenes.Count + 2;
+        world.Prefs.SetInt(LevelManager.LevelKey, counter);
+        world.Prefs.SetInt(SavedValues.FinishedKey, 1);
+        world.Scenes.LoadNow(0);
+        world.Step(2);
+        int drawn = world.Scenes.CurrentIndex;
+        Assert.NotEqual(0, drawn);
+
+        world.FindFirst<Exit>()!.NextLevel();
+        world.Step(60);
+        Assert.Equal($"Level {counter}", world.FindObject("/LevelUI/Card/Heading")!.Get<UIText>()!.text);
+        var retry = world.FindObject("/LevelUI/Card/Retry")!.Position;
+        pointer.PressAt(world.Clock.Frame + 1, retry.X, retry.Y).ReleaseAt(world.Clock.Frame + 3, retry.X, retry.Y);
+        world.Step(6);
+        Assert.True(world.StepUntil(() => world.Scenes.CurrentIndex != 0, 10));
+        world.Step();
+
+        // Not the scene's own number: that would set the counter back by a dozen levels and break the draw.
+        Assert.Equal(drawn, world.Scenes.CurrentIndex);
+        Assert.Equal(counter, world.Prefs.GetInt(LevelManager.LevelKey));
+        Assert.Equal($"Level {counter}", world.FindFirst<LevelNumber>()!.Owner.Get<UIText>()!.text);
     }
 
     [Fact]

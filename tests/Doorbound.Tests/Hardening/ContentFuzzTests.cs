@@ -19,7 +19,7 @@ public sealed partial class ContentFuzzTests
     private const int Frames = 90;
     private static readonly TimeSpan PerMutant = TimeSpan.FromSeconds(20);
 
-    [GeneratedRegex(@"(^|[\s'""(])((scenes|prefabs|materials|animators|shaders|textures)/[^\s:']+|physics\.json|build\.json)")]
+    [GeneratedRegex(@"(^|[\s'""(])((scenes|prefabs|materials|animators|shaders|textures)/[^\s:']+|physics\.json|build\.json|chapters\.json)")]
     private static partial Regex NamesAFile();
 
     [GeneratedRegex(@"^[a-z0-9_./-]+\.json: [^:]*: .+")]

@@ -31,8 +31,8 @@ public sealed class ContentGapTests
     [InlineData("combo-trap-patrol", "scenes/combo-trap-patrol.json", "{ \"type\": \"EnemyPatrol\", \"_speed\": 1.0 }", "{ \"type\": \"EnemyPatrol\", \"_speed\": 2147483648 }",
                 "scenes/combo-trap-patrol.json: objects[6].components[0]._speed: EnemyPatrol._speed must be from 0 to 100, is 2.14748E+09")]
     // An animator whose curves name an object the door does not have.
-    [InlineData("level1", "animators/door.json", "{ \"target\": \"Leaf\", \"property\": \"rotation\",\n          \"keys\": [ { \"time\": 0, \"value\": [0, 0, 0] }, { \"time\": 0.6",
-                "{ \"target\": \"Hinge/Leaf\", \"property\": \"rotation\",\n          \"keys\": [ { \"time\": 0, \"value\": [0, 0, 0] }, { \"time\": 0.6",
+    [InlineData("level1", "animators/door.json", "{ \"target\": \"Leaf\", \"property\": \"rotation\",\n          \"keys\": [ { \"time\": 0, \"value\": [0, 0, 0] }, { \"time\": 0.12",
+                "{ \"target\": \"Hinge/Leaf\", \"property\": \"rotation\",\n          \"keys\": [ { \"time\": 0, \"value\": [0, 0, 0] }, { \"time\": 0.12",
                 "prefabs/door.json: root.components[1].controller: animators/door.json: state \"Open\" animates \"Hinge/Leaf\", which is not below 'Door'")]
     public void Content_the_game_would_fail_on_is_refused_by_the_check_and_at_load(string scene, string file, string from, string to, string problem)
     {

@@ -28,14 +28,23 @@ public sealed class LevelRun
     /// Plays from the loader with "Level" saved as level, for frames frames, with an optional solution or pointer script
     /// from Levels/Solutions, on the game's content or the content folder given.
     /// </summary>
-    public static LevelRun Play(int level, int frames, string? solution, string? content = null)
+    public static LevelRun Play(int level, int frames, string? solution, string? content = null) =>
+        Run(level, solution is null ? Array.Empty<string>() : new[] { "--input", Path.Combine(AppContext.BaseDirectory, "Levels", "Solutions", solution) },
+            frames, content, out _);
+
+    /// <summary>
+    /// Runs the game with "Level" saved as level and the arguments given before the headless ones (a command such as
+    /// "play FILE" first), and reads back the saved preferences' text as the run left it.
+    /// </summary>
+    public static LevelRun Run(int level, IEnumerable<string> given, int frames, string? content, out string prefsAfter)
     {
         string home = Directory.CreateTempSubdirectory("doorbound-level-").FullName;
         try
         {
             File.WriteAllText(Path.Combine(home, "prefs.json"), "{\"int\": {\"Level\": " + level + "}, \"float\": {}}");
-            var args = new List<string> { Path.Combine(AppContext.BaseDirectory, "doorbound.dll"), "--headless", "--trace", "--frames", frames.ToString() };
-            if (solution is not null) args.AddRange(new[] { "--input", Path.Combine(AppContext.BaseDirectory, "Levels", "Solutions", solution) });
+            var args = new List<string> { Path.Combine(AppContext.BaseDirectory, "doorbound.dll") };
+            args.AddRange(given);
+            args.AddRange(new[] { "--headless", "--trace", "--frames", frames.ToString() });
             var psi = new ProcessStartInfo("dotnet", args) { RedirectStandardOutput = true, RedirectStandardError = true };
             psi.Environment["DOORBOUND_HOME"] = home;
             if (content is not null) psi.Environment["DOORBOUND_CONTENT"] = content;
@@ -50,6 +59,7 @@ public sealed class LevelRun
             var thrown = lines.Where(l => l.TryGetProperty("level", out var v) && LoggedExceptions.Is(v.GetString()!, l.GetProperty("message").GetString()!))
                 .Select(l => $"frame {l.GetProperty("frame").GetInt64()}: {l.GetProperty("message").GetString()}").ToList();
             Assert.True(thrown.Count == 0, LoggedExceptions.Describe(thrown));
+            prefsAfter = File.ReadAllText(Path.Combine(home, "prefs.json"));
             return new LevelRun(lines);
         }
         finally

@@ -45,34 +45,15 @@ public sealed class UiLayoutTests
             if (!t.IsLive || string.IsNullOrEmpty(t.text) || t.color.A < 0.05f || t.Owner.GetInAncestors<Canvas>() is null) continue;
             var box = UiLayout.Place(t.Owner, t, font, world.Screen.Width).Box;
             // Words on a card or band of their own (the results, the result card) stand on it, not on the level behind.
-            bool onPanel = false;
-            for (var o = t.Owner; o is not null; o = o.Parent)
-                if (o.Get<UIImage>() is { color.A: >= 0.8f } panel && panel.IsLive && panel.size.X * panel.size.Y > 0) onPanel = true;
+            bool onPanel = PieceClearance.OnOwnBacking(t.Owner);
             if (box.Overlaps(new ScreenBox(0, 0, world.Screen.Width, world.Screen.Height))) seen.Add((t.Owner.Parent?.Name + "/" + t.Owner.Name, box, onPanel));
         }
         return seen;
     }
 
     /// <summary>The screen rectangle of each piece the player can drag, from the corners of its collider.</summary>
-    internal static List<(string Name, ScreenBox Box)> Pieces(World world)
-    {
-        var camera = world.MainCamera!;
-        var boxes = new List<(string, ScreenBox)>();
-        foreach (var piece in world.FindAll<MoveAxis>())
-        {
-            var o = piece.Owner;
-            var size = o.Get<BoxCollider>()?.size ?? Vec3.One;
-            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = new Vec3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
-                var s = camera.WorldToScreenPoint(o.TransformPoint(new Vec3(corner.X * size.X, corner.Y * size.Y, corner.Z * size.Z)));
-                (x0, y0, x1, y1) = (MathF.Min(x0, s.X), MathF.Min(y0, s.Y), MathF.Max(x1, s.X), MathF.Max(y1, s.Y));
-            }
-            boxes.Add((o.Name, new ScreenBox(x0, y0, x1 - x0, y1 - y0)));
-        }
-        return boxes;
-    }
+    internal static List<(string Name, ScreenBox Box)> Pieces(World world) =>
+        world.FindAll<MoveAxis>().Select(p => (p.Owner.Name, PieceClearance.PieceBox(world.MainCamera!, p.Owner))).ToList();
 
     private static void AssertClear(World world, string moment, bool whole)
     {
@@ -161,5 +142,28 @@ public sealed class UiLayoutTests
             level.World.Step();
             Assert.True(Box().InsideScreen(width, height), $"frame {f} of the slide: the hand {Box()} is off the {width}x{height} screen");
         }
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(500, 700)]
+    public void A_piece_dragged_under_the_title_has_it_step_aside_until_the_piece_goes(int width, int height)
+    {
+        // Level 13's door gate rises to the top margin, which on a tall window is the title's band.
+        var level = new ContentLevel(LevelSet.LevelOf("level9"), width, height);
+        level.World.Step(60);
+        var gate = level.Find("DoorGate");
+        var title = level.Find("LevelNumber");
+        bool TitleShown() => !PieceClearance.OverAPiece(level.World, UiLayout.Place(title, title.Get<UIText>()!, Font, width).Box);
+        Assert.True(TitleShown());
+        float rest = gate.Position.Y;
+        var top = level.World.MainCamera!.ScreenToWorldPoint(new Vec3(width / 2f, height * 0.89f, 10));
+
+        level.Drag(gate, new Vec3(gate.Position.X, top.Y, gate.Position.Z));
+        Assert.True(gate.Position.Y > rest + 1f, $"the gate did not rise ({rest:0.00} to {gate.Position.Y:0.00})");
+        Assert.False(TitleShown());
+
+        level.Drag(gate, new Vec3(gate.Position.X, rest, gate.Position.Z));
+        Assert.True(TitleShown());
     }
 }

@@ -22,6 +22,28 @@ public class AnimatorTests
         }
     }
 
+    // A figure that idles, runs with swinging legs and arms (a 0.4 s loop), and shrinks its body over a second.
+    private const string RunAndEnter = """
+        {
+          "defaultState": "Idle",
+          "states": [
+            { "name": "Idle", "loop": true,
+              "curves": [ { "target": "LegL", "property": "rotation", "keys": [ { "time": 0, "value": [0, 0, 0] } ] } ] },
+            { "name": "Run", "loop": true,
+              "curves": [
+                { "target": "LegL", "property": "rotation",
+                  "keys": [ { "time": 0, "value": [35, 0, 0] }, { "time": 0.2, "value": [-35, 0, 0] }, { "time": 0.4, "value": [35, 0, 0] } ] },
+                { "target": "LegR", "property": "rotation",
+                  "keys": [ { "time": 0, "value": [-35, 0, 0] }, { "time": 0.2, "value": [35, 0, 0] }, { "time": 0.4, "value": [-35, 0, 0] } ] },
+                { "target": "ArmL", "property": "rotation",
+                  "keys": [ { "time": 0, "value": [-30, 0, 0] }, { "time": 0.2, "value": [30, 0, 0] }, { "time": 0.4, "value": [-30, 0, 0] } ] } ] },
+            { "name": "Enter",
+              "curves": [ { "target": "Body", "property": "scale",
+                            "keys": [ { "time": 0, "value": [1, 1, 1] }, { "time": 1, "value": [0.6, 0.6, 0.6] } ] } ] }
+          ]
+        }
+        """;
+
     private sealed class Character
     {
         public required World World;
@@ -38,7 +60,7 @@ public class AnimatorTests
         var model = world.CreateObject("Model", player);
         foreach (var part in new[] { "Body", "LegL", "LegR", "ArmL", "ArmR" }) world.CreateObject(part, model);
         var animator = model.Add<Animator>();
-        animator.controller = AnimatorController.Load(ContentFolder.Path("animators", "character.json"));
+        animator.controller = AnimatorController.Parse(RunAndEnter, "run.json");
         var caller = player.Add<Caller>();
         world.Step();
         return new Character { World = world, Model = model, Animator = animator, Caller = caller };

@@ -21,8 +21,8 @@ public readonly record struct Widget(WidgetKind Kind, string Text, ScreenBox Box
 
 /// <summary>
 /// Places a page on a window of any shape: sizes are worked at a 720-pixel-high window and scaled with the
-/// window's height, narrowed to fit its width, and shrunk again until the whole page stands between the top margin
-/// and the hint at the foot. Words too long for their box are drawn smaller, never cut.
+/// window's height, narrowed to fit its width, and shrunk again, no more than needed, until the whole page stands
+/// between the top margin and the hint at the foot. Words too long for their box are drawn smaller, never cut.
 /// </summary>
 public static class MenuLayout
 {
@@ -35,14 +35,11 @@ public static class MenuLayout
     {
         float u = MathF.Min(height / 720f, width * 0.9f / ColumnWidth);
         float hintBand = HintSize * 2.2f;
-        // Shrink until the page fits above the hint band: a grid's columns depend on the scale, so a few rounds.
-        for (int round = 0; round < 4; round++)
-        {
-            float need = Height(page, u, width);
-            float room = height - hintBand * u - 24f * u;
-            if (need <= room) break;
-            u *= room / need;
-        }
+        // Shrink in small steps until the page fits above the hint band. A grid gains columns as it shrinks, so its
+        // height falls by jumps: shrinking by the overflow's ratio would overshoot on a tall, narrow window and
+        // leave the level select small in the top half of the screen.
+        for (int round = 0; round < 200 && Height(page, u, width) > height - (hintBand + 24f) * u; round++)
+            u *= 0.98f;
         var widgets = new List<Widget>();
         float hint = HintSize * u;
         float centre = width / 2f;

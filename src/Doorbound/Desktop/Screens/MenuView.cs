@@ -13,7 +13,7 @@ public enum ButtonLook { Normal, Hovered, Selected, Pressed, Disabled }
 /// </summary>
 public sealed class MenuView
 {
-    private static readonly Color Backdrop = new(10, 14, 30, 236);
+    private static readonly Color Backdrop = new(10, 14, 30, 212);
     private static readonly Color TitleColour = new(255, 226, 150, 255);
     private static readonly Color TextColour = new(232, 238, 248, 255);
     private static readonly Color HeaderColour = new(150, 190, 240, 255);

@@ -6,7 +6,7 @@ namespace Doorbound.Desktop.Screens;
 public enum MenuScreen { Title, Pause, Levels, Settings }
 
 /// <summary>What a choice in the window's screens asks of the session (navigation between screens stays inside).</summary>
-public enum MenuChoice { None, Resume, Restart, PlayLevel, Quit, Volume, Mute, FullScreen, Multisampling, Shadows, ReducedMotion }
+public enum MenuChoice { None, Resume, Restart, PlayLevel, Quit, Volume, Mute, FullScreen, Multisampling, Shadows, ReducedMotion, Hint }
 
 /// <summary>What a key does on the window's screens: Esc goes back, P resumes, the arrows move, Enter or Space chooses.</summary>
 public enum MenuKey { Back, Resume, Up, Down, Choose }
@@ -62,7 +62,7 @@ public sealed class WindowMenus
             new(ContinueLevel > 1 ? $"Continue: level {ContinueLevel}" : "Play", "continue"),
             new("Levels", "levels"), new("Settings", "settings"), new("Quit", "quit")], Hint),
         MenuScreen.Pause => MenuPage.Column("Paused", [], [
-            new("Resume", "resume"), new("Restart", "restart"), new("Levels", "levels"),
+            new("Resume", "resume"), new("Hint", "hint"), new("Restart", "restart"), new("Levels", "levels"),
             new("Settings", "settings"), new("Quit", "quit")], Hint),
         MenuScreen.Levels => LevelsPage(),
         _ => MenuPage.Column("Settings", [],
@@ -131,6 +131,7 @@ public sealed class WindowMenus
         {
             case "continue" or "resume": return MenuChoice.Resume;
             case "restart": return MenuChoice.Restart;
+            case "hint": return MenuChoice.Hint;
             case "quit": return MenuChoice.Quit;
             case "levels": Go(MenuScreen.Levels); return MenuChoice.None;
             case "settings": Go(MenuScreen.Settings); return MenuChoice.None;
