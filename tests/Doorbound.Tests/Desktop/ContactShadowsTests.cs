@@ -118,6 +118,10 @@ public class ContactShadowsTests
             var x = world.FindAll<MeshRenderer>().First(r => IsUnder(r.Owner, name)).Owner.Position.X;
             Assert.Contains(shadows.Patches, p => MathF.Abs(p.Y) < 0.01f && p.Darkness >= shadows.Strength * 0.9f && p.X0 - 0.6f <= x && x <= p.X1 + 0.6f);
         }
+        // Found afresh every drawn frame: without allocating.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) shadows.Update(world, sun.Direction);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static bool IsUnder(Doorbound.Engine.Objects.SceneObject o, string name)
