@@ -164,7 +164,9 @@ public class ScenePrebuildTests
         {
             world.Analytics.Shutdown();
         }
+        // The analytics client's own lines are left out: it starts its session on a thread of its own, so where they
+        // fall among the game's lines depends on the machine, not on the play (the events themselves stay).
         return trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => System.Text.RegularExpressions.Regex.Replace(l, "session [0-9a-f]+", "session *")).ToList();
+            .Where(l => !l.Contains("\"message\":\"Analytics ")).ToList();
     }
 }
