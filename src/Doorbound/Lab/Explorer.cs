@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Doorbound.Engine.Input;
 using Doorbound.Engine.Randomness;
+using Doorbound.Game.Pieces;
 
 namespace Doorbound.Lab;
 
@@ -27,7 +28,8 @@ public sealed record ExploreResult(LevelSurvey Survey, int Runs, int Seed, int M
 /// <summary>
 /// Plays random lines of a level (a few random moves, each after a random wait) and sorts them by how they end:
 /// won; lost, by which killer; stuck, when the character's run never ends or it never gets its feet down again,
-/// although nothing is left to happen; or waiting, when the character simply waits for the player. A stuck line is
+/// although nothing is left to happen, and no one more move ends the level; blocked, when it is stuck so but one more
+/// move (a piece dragged off its way) ends it, won or lost; or waiting, when the character simply waits for the player. A stuck line is
 /// a fault of the level or of the game: the player can only restart.
 /// </summary>
 public sealed class Explorer(LevelWorlds worlds, int threads = 0)
@@ -40,6 +42,13 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
 
     /// <summary>The outcome kind of a level that can no longer end ("stuck: runs without arriving").</summary>
     public const string Stuck = "stuck";
+
+    /// <summary>
+    /// The outcome kind of a character held up as a stuck one is ("blocked: runs without arriving"), from where one
+    /// more move of the player's ends the level, won or lost: a piece dragged into the way of the run and left there.
+    /// The player sees it and can go on, so it is no soft-lock.
+    /// </summary>
+    public const string Blocked = "blocked";
 
     /// <summary>The outcome of a level in which the character waits for the player.</summary>
     public const string Waiting = "waiting";
@@ -70,10 +79,10 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
         return new ExploreResult(survey, runs, seed, maxMoves, outcomes, clock.Elapsed.TotalSeconds);
     }
 
-    /// <summary>The kind of an outcome: won, lost, stuck, waiting or unplayable.</summary>
+    /// <summary>The kind of an outcome: won, lost, stuck, blocked, waiting or unplayable.</summary>
     public static string KindOf(string outcome) => outcome.Split(':')[0];
 
-    private static int Rank(string outcome) => KindOf(outcome) switch { Won => 0, Lost => 1, Stuck => 2, Waiting => 3, _ => 4 };
+    private static int Rank(string outcome) => KindOf(outcome) switch { Won => 0, Lost => 1, Stuck => 2, Blocked => 3, Waiting => 4, _ => 5 };
 
     private ExploredLine Play(LevelSurvey survey, int run, SeededRandom random, int maxMoves, bool closeUp)
     {
@@ -110,7 +119,7 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
             moves.Add(move);
             if (move.Action is DragMove d) pieces[d.Target] = d.To;
         }
-        return Finish(survey, play, run, moves);
+        return Finish(survey, play, run, moves, closeUp);
     }
 
     private static long Frames(double seconds) => (long)Math.Round(seconds * Playout.FramesPerSecond);
@@ -173,19 +182,48 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
     {
         var play = new Playout(worlds, survey.Level, steps, closeUp);
         play.PlayToEnd();
-        return Finish(survey, play, -1, []);
+        return Finish(survey, play, -1, [], closeUp);
     }
 
     // After the last move the level has WatchSeconds to end; where nothing moves by itself, a still level is as good as
     // a level that stays so.
-    private static ExploredLine Finish(LevelSurvey survey, Playout play, int run, IReadOnlyList<Move> moves)
+    private ExploredLine Finish(LevelSurvey survey, Playout play, int run, IReadOnlyList<Move> moves, bool closeUp)
     {
-        if (play.Ending == PlayEnding.Open)
+        Watch(survey, play);
+        string outcome = OutcomeOf(play);
+        if (KindOf(outcome) == Stuck && FreedByOneMove(survey, play, closeUp))
+            outcome = Blocked + outcome[Stuck.Length..];
+        return new ExploredLine(run, moves, play.Steps.ToList(), outcome, play.Seconds);
+    }
+
+    // After the last action the level has WatchSeconds to end.
+    private static void Watch(LevelSurvey survey, Playout play)
+    {
+        if (play.Ending != PlayEnding.Open) return;
+        long left = WatchSeconds * Playout.FramesPerSecond - (play.Frames - play.LastAction);
+        play.WatchUntilStill(left, survey.HasActors ? long.MaxValue : StillSeconds * Playout.FramesPerSecond);
+    }
+
+    // Whether some one move, made where the stuck play's watch ended, ends the level: the line played again with that
+    // move added, each in a world of its own, stopping at the first that ends it. A loss counts: the level restarts,
+    // which a player sees, where a soft-lock shows nothing wrong.
+    private bool FreedByOneMove(LevelSurvey survey, Playout stuck, bool closeUp)
+    {
+        long at = stuck.Frames;
+        var pieces = stuck.World.FindAll<MoveAxis>().ToDictionary(p => p.Owner.Path,
+            p => p.MovesAlong == MoveAxis.Axis.x ? p.Owner.Position.X : p.Owner.Position.Y);
+        foreach (var action in survey.Actions)
         {
-            long left = WatchSeconds * Playout.FramesPerSecond - (play.Frames - play.LastAction);
-            play.WatchUntilStill(left, survey.HasActors ? long.MaxValue : StillSeconds * Playout.FramesPerSecond);
+            float from = pieces.TryGetValue(action.Target, out float now) ? now : 0;
+            if (action is DragMove d && MathF.Abs(from - d.To) < 0.1f) continue;
+            var play = new Playout(worlds, survey.Level, stuck.Steps, closeUp);
+            if (!play.PlayToEnd()) continue;
+            play.Continue(LevelSurvey.StepsOf(action, from), at - play.LastAction);
+            play.PlayToEnd();
+            Watch(survey, play);
+            if (play.Ending is PlayEnding.Won or PlayEnding.Lost) return true;
         }
-        return new ExploredLine(run, moves, play.Steps.ToList(), OutcomeOf(play), play.Seconds);
+        return false;
     }
 
     private static Move Draw(LevelSurvey survey, Dictionary<string, float> pieces, SeededRandom random)

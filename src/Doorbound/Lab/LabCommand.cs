@@ -18,7 +18,8 @@ public static class LabCommand
                  --beam N follows only the N lines furthest along at each depth past the first move, and --first
                  stops at the first win found: both make it quicker, and the answer a win, not a proven shortest.
         explore  plays R random lines (default 200) and counts how they end: won, lost (by which killer), stuck
-                 (the character's run never ends), or waiting; the first line of each outcome is written to FOLDER.
+                 (the character's run never ends, and no one more move ends the level), blocked (stuck so, but one
+                 more move ends it, won or lost), or waiting; the first line of each outcome is written to FOLDER.
         all      solves and explores every level of the build order and prints the summary table (each level's full
                  search gets --budget seconds, 120 unless told; one that runs out without a win gets the quick search).
         """;

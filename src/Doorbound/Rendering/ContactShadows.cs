@@ -114,9 +114,12 @@ public sealed class ContactShadows
         for (int i = 0; i < children.Count; i++) _visit(children[i]);
     }
 
-    /// <summary>Whether a material casts a shadow: opaque ones do; the back wall (nothing lies behind it) and see-through things do not.</summary>
+    /// <summary>
+    /// Whether a material casts a shadow: opaque ones do; the back wall, the sky and the scenery behind the play (they
+    /// lie behind everything, beyond the shadow box) and see-through things do not.
+    /// </summary>
     public static bool CastsShadow(EngineMaterial m) =>
-        m.Shader != "backdrop" && m.Shader != "portal" && (!m.HasProperty("_Color") || m.GetColor("_Color").A >= 0.99f);
+        m.Shader is not ("backdrop" or "portal" or "scenery" or "skyline" or "far") && (!m.HasProperty("_Color") || m.GetColor("_Color").A >= 0.99f);
 
     // A box whose own up (or down) axis is the world's, so one of its faces is a level top.
     private static bool HasLevelTop(in Mat4 placement)
