@@ -36,6 +36,9 @@ public sealed class ContactShadows
     // The fade around a patch: the least, and how much it widens per unit of height above the top.
     private const float SoftAtContact = 0.12f, SoftPerHeight = 0.35f;
 
+    // A patch fainter than this is not seen, and would still cost a software rasteriser its pixels.
+    private const float Faintest = 0.04f;
+
     private readonly List<Box> _casters = new();
     private readonly List<Box> _tops = new();
     private readonly List<ContactPatch> _patches = new();
@@ -89,11 +92,21 @@ public sealed class ContactShadows
                 float z0 = caster.Lo.Z + slideZ * gap, z1 = caster.Hi.Z + slideZ * gap;
                 // Nothing of it on this top, fade included.
                 if (x1 + soft <= top.Lo.X || x0 - soft >= top.Hi.X || z1 + soft <= top.Lo.Z || z0 - soft >= top.Hi.Z) continue;
-                float fade = 1 - gap / Reach;
-                _patches.Add(new ContactPatch(x0, z0, x1, z1, top.Hi.Y + 0.004f, soft, Strength * fade * fade,
+                float fade = 1 - gap / Reach, darkness = Strength * fade * fade;
+                if (darkness < Faintest || HiddenUnder(caster, top, gap, x0 - soft, z0 - soft, x1 + soft, z1 + soft)) continue;
+                _patches.Add(new ContactPatch(x0, z0, x1, z1, top.Hi.Y + 0.004f, soft, darkness,
                     (top.Lo.X, top.Lo.Z, top.Hi.X, top.Hi.Z)));
             }
         }
+    }
+
+    // Whether all of a patch that lands on the top lies under a box resting on that top (the floor on the block
+    // beneath it), where the box's own bottom hides it.
+    private static bool HiddenUnder(in Box caster, in Box top, float gap, float x0, float z0, float x1, float z1)
+    {
+        if (caster.Renderer.mesh != MeshShape.Box || gap > Sink) return false;
+        float cx0 = MathF.Max(x0, top.Lo.X), cx1 = MathF.Min(x1, top.Hi.X), cz0 = MathF.Max(z0, top.Lo.Z), cz1 = MathF.Min(z1, top.Hi.Z);
+        return cx0 >= caster.Lo.X && cx1 <= caster.Hi.X && cz0 >= caster.Lo.Z && cz1 <= caster.Hi.Z;
     }
 
     private void Visit(SceneObject o)

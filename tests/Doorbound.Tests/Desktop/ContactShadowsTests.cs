@@ -36,7 +36,8 @@ public class ContactShadowsTests
         { -0.03f, true }, // settled a little into the floor
         { 0f, true },
         { 1f, true },
-        { 2.4f, true },
+        { 1.8f, true },
+        { 2.4f, false }, // within the reach, but too faint to be seen
         { 2.6f, false }, // beyond the reach: a piece held high casts nothing on the floor
     };
 
@@ -83,7 +84,7 @@ public class ContactShadowsTests
     }
 
     [Fact]
-    public void What_takes_no_shadow_or_casts_none_gets_no_patch()
+    public void What_takes_no_shadow_casts_none_or_would_be_hidden_gets_no_patch()
     {
         var w = new World();
         var wall = Box(w, "Backdrop", new Vec3(0, -1, 0), new Vec3(18, 2, 4));
@@ -93,6 +94,10 @@ public class ContactShadowsTests
         var tilted = Box(w, "Slope", new Vec3(-4, -1, 0), new Vec3(3, 2, 4));
         tilted.Owner.Rotation = Quat.Euler(0, 0, 20);
         Box(w, "Crate", new Vec3(-4, 1.2f, 0), Vec3.One);
+
+        // A block standing on a narrower one below it covers all its patch would darken there.
+        Box(w, "Base", new Vec3(8, -1, 0), new Vec3(1, 2, 1));
+        Box(w, "Slab", new Vec3(8, 0.5f, 0), new Vec3(3, 1, 3));
         var shadows = new ContactShadows();
         shadows.Update(w, Sun);
 
