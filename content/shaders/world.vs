@@ -8,12 +8,15 @@ in vec2 vertexTexCoord;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
+// World to the sun's clip space, for the shadow lookup (filled by the renderer; unused by programs without shadows).
+uniform mat4 lightVP;
 
 out vec3 fragWorld;
 out vec3 fragNormal;
 out vec2 fragUv;
 out vec3 fragLocal;
 out vec3 fragScale;
+out vec4 fragLight;
 
 void main()
 {
@@ -22,5 +25,7 @@ void main()
     fragUv = vertexTexCoord;
     fragLocal = vertexPosition;
     fragScale = vec3(length(matModel[0].xyz), length(matModel[1].xyz), length(matModel[2].xyz));
+    // A little off the surface along its normal, so a face does not shadow itself.
+    fragLight = lightVP * vec4(fragWorld + fragNormal * 0.03, 1.0);
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

@@ -46,6 +46,8 @@ public static class CommandLine
           --scene N           start at build index N (default 0)
           --msaa MODE         multisampling: auto (default; off on a software OpenGL), on or off;
                               without it the settings screen's choice holds
+          --shadows MODE      shadows: auto (default; contact shadows on a software OpenGL, else a
+                              depth map from the sun), map, contact or off
           --open SCREEN       open a screen at the start: title (the default in a window that is not
                               scripted), pause, levels or settings
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
@@ -173,6 +175,17 @@ public static class CommandLine
                     }
                     o.Msaa = mode;
                     o.MsaaGiven = true;
+                    break;
+                }
+                case "--shadows":
+                {
+                    string? v = Value();
+                    if (!Rendering.ShadowChoice.TryParse(v, out var mode))
+                    {
+                        error = $"--shadows needs auto, map, contact or off (found '{v}')";
+                        return null;
+                    }
+                    o.Shadows = mode;
                     break;
                 }
                 case "--open":

@@ -6,12 +6,15 @@ namespace Doorbound.Engine.Content;
 
 /// <summary>
 /// Loads scenes, prefabs, materials and other assets from one content/ folder. Each file is read and parsed
-/// once and kept, so loading a scene again builds fresh objects without touching the disk.
+/// once and kept, so loading a scene again builds fresh objects without touching the disk. One build at a time:
+/// a scene built ahead on a worker thread (SceneManager.Prebuild) and a prefab built on the world's thread take
+/// turns over the caches.
 /// </summary>
 public sealed class ContentLibrary
 {
     private readonly Dictionary<string, ContentFile> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<AssetKey, AssetEntry> _assets = new();
+    private readonly Lock _gate = new();
 
     // Classes, not tuples: a dictionary over reference types runs the framework's precompiled code.
     private sealed record AssetKey(Type Kind, string File);
@@ -43,15 +46,18 @@ public sealed class ContentLibrary
     /// <summary>Forgets every parsed file and loaded asset, so the next load reads the disk again.</summary>
     public void ClearCache()
     {
-        _files.Clear();
-        _assets.Clear();
+        lock (_gate)
+        {
+            _files.Clear();
+            _assets.Clear();
+        }
     }
 
     /// <summary>Builds a scene file's objects as detached trees, settings and references set; throws ContentException.</summary>
     public IReadOnlyList<SceneObject> BuildScene(string file)
     {
         CheckPath(file);
-        return new SceneBuilder(this).BuildScene(file);
+        lock (_gate) return new SceneBuilder(this).BuildScene(file);
     }
 
     /// <summary>Builds a scene file and puts it into the world; creation callbacks run after everything is wired.</summary>
@@ -70,9 +76,12 @@ public sealed class ContentLibrary
     public IReadOnlyList<SceneObject> BuildScene(string label, byte[] json)
     {
         var parsed = new ContentFile { File = label, Kind = ContentKind.Scene };
-        using (var doc = JsonReading.Parse(json, label, parsed.Errors))
-            if (doc is not null) SceneParser.Parse(this, parsed, doc.RootElement);
-        return new SceneBuilder(this).BuildScene(parsed);
+        lock (_gate)
+        {
+            using (var doc = JsonReading.Parse(json, label, parsed.Errors))
+                if (doc is not null) SceneParser.Parse(this, parsed, doc.RootElement);
+            return new SceneBuilder(this).BuildScene(parsed);
+        }
     }
 
     /// <summary>Builds a scene from outside content/ (see BuildScene(label, json)) and puts it into the world.</summary>
@@ -95,7 +104,7 @@ public sealed class ContentLibrary
     public SceneObject BuildPrefab(string file)
     {
         CheckPath(file);
-        return new SceneBuilder(this).BuildPrefab(file);
+        lock (_gate) return new SceneBuilder(this).BuildPrefab(file);
     }
 
     /// <summary>The material of a file under content/ (shared by everything that names it); throws ContentException.</summary>
@@ -106,7 +115,8 @@ public sealed class ContentLibrary
     {
         var errors = new List<ContentError>();
         var reading = new JsonReading(file, errors);
-        var asset = LoadAssetFor(typeof(T), file, reading, JsonPaths.Root);
+        object? asset;
+        lock (_gate) asset = LoadAssetFor(typeof(T), file, reading, JsonPaths.Root);
         if (errors.Count > 0 || asset is null) throw new ContentException(errors.Distinct().ToArray());
         return (T)asset;
     }
@@ -139,6 +149,11 @@ public sealed class ContentLibrary
 
     /// <summary>The parsed form of a scene or prefab file, read and parsed on first use.</summary>
     internal ContentFile GetFile(string file, ContentKind kind)
+    {
+        lock (_gate) return GetFileLocked(file, kind);
+    }
+
+    private ContentFile GetFileLocked(string file, ContentKind kind)
     {
         if (_files.TryGetValue(file, out var known) && known.Kind == kind) return known;
         var parsed = new ContentFile { File = file, Kind = kind };

@@ -23,6 +23,6 @@ public static class ContentScenes
     {
         var scenes = BuildOrder.Read(library);
         world.Scenes.SetBuildOrder(scenes.Select(file =>
-            new SceneDefinition(Path.GetFileNameWithoutExtension(file), w => library.LoadScene(w, file))));
+            new SceneDefinition(Path.GetFileNameWithoutExtension(file), w => library.LoadScene(w, file), () => library.BuildScene(file))));
     }
 }

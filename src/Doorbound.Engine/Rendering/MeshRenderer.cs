@@ -26,6 +26,12 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public SceneObject? slicePivot;
 
+    /// <summary>Whether the sun's shadows fall on what this renderer draws (a backdrop far behind the play may say no).</summary>
+    public bool receiveShadows = true;
+
+    /// <summary>Whether what this renderer draws casts a shadow (a trim too thin for its shadow to show may say no).</summary>
+    public bool castShadows = true;
+
     private bool _ownMaterials;
 
     /// <summary>The world position a cut is measured from: the slice pivot's, else this object's.</summary>

@@ -1,7 +1,12 @@
+using Doorbound.Engine.Objects;
+
 namespace Doorbound.Engine.Scenes;
 
-/// <summary>A scene in the build order: a name and what builds its objects in a world.</summary>
-public sealed record SceneDefinition(string Name, Action<World> Build);
+/// <summary>
+/// A scene in the build order: a name, what builds its objects in a world, and optionally what builds them as
+/// detached trees without a world (so that it can run on a worker thread ahead of the load; see Prebuild).
+/// </summary>
+public sealed record SceneDefinition(string Name, Action<World> Build, Func<IReadOnlyList<SceneObject>>? BuildDetached = null);
 
 /// <summary>The build order and the current scene; a load replaces the scene at the end of the frame.</summary>
 public sealed class SceneManager
@@ -9,6 +14,8 @@ public sealed class SceneManager
     private readonly World _world;
     private readonly List<SceneDefinition> _buildOrder = new();
     private int? _pending;
+    // Scenes built ahead on a worker thread, by build index, each used by the next load of its scene.
+    private readonly Dictionary<int, Task<IReadOnlyList<SceneObject>>> _prebuilt = new();
 
     internal SceneManager(World world) => _world = world;
 
@@ -27,6 +34,7 @@ public sealed class SceneManager
     /// <summary>Replaces the build order.</summary>
     public void SetBuildOrder(IEnumerable<SceneDefinition> scenes)
     {
+        ForgetPrebuilt();
         _buildOrder.Clear();
         _buildOrder.AddRange(scenes);
     }
@@ -56,6 +64,33 @@ public sealed class SceneManager
         ApplyPending();
     }
 
+    /// <summary>
+    /// Starts building the scene at index on a worker thread, for its next load to put into the world at once (a
+    /// level's build takes milliseconds a frame cannot spare; putting the built objects in takes a fraction of one).
+    /// The objects are built as detached trees, touching nothing of the world: their creation callbacks, bodies and
+    /// everything else run at the load, on the world's thread, in the order an unprepared load has, so a run plays
+    /// the same with or without it. A load that comes before the build is done waits for it. Nothing happens for a
+    /// scene that cannot be built detached, or one already being built.
+    /// </summary>
+    public void Prebuild(int index)
+    {
+        if (index < 0 || index >= _buildOrder.Count || _prebuilt.ContainsKey(index)) return;
+        if (_buildOrder[index].BuildDetached is not { } build) return;
+        _prebuilt[index] = Task.Run(build);
+    }
+
+    /// <summary>Whether a build started by Prebuild for the scene at index is waiting for its load.</summary>
+    public bool IsPrebuilt(int index) => _prebuilt.ContainsKey(index);
+
+    /// <summary>Waits until every build started by Prebuild has finished (tests and benchmarks, which run faster than real time).</summary>
+    public void WaitForPrebuilds()
+    {
+        foreach (var task in _prebuilt.Values) ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+    }
+
+    /// <summary>Drops the scenes built ahead (their files may have changed); a build still running finishes unused.</summary>
+    public void ForgetPrebuilt() => _prebuilt.Clear();
+
     /// <summary>Why the scene now loaded failed to build, or null when it built (the scene is then empty).</summary>
     public SceneFailure? Failure { get; private set; }
 
@@ -71,7 +106,10 @@ public sealed class SceneManager
         Failure = null;
         try
         {
-            _buildOrder[index].Build(_world);
+            if (_prebuilt.Remove(index, out var prebuilt))
+                _world.SpawnAll(prebuilt.GetAwaiter().GetResult());
+            else
+                _buildOrder[index].Build(_world);
         }
         catch (Exception e)
         {

@@ -82,6 +82,10 @@ public sealed class Exit : Component
     /// <summary>Waits time seconds of game time, then loads the scene with build index level.</summary>
     public IEnumerator WaitAndLoad(int level, float time)
     {
+        // What comes next is built on a worker thread while the result shows (the loader, and the level it will
+        // start), so that the frames that load them only put finished objects into the world.
+        World.Scenes.Prebuild(level);
+        if (level == 0 && LevelManager.NextFromLoader(World) is int next) World.Scenes.Prebuild(next);
         yield return new WaitSeconds(time);
         World.Scenes.Load(level);
     }

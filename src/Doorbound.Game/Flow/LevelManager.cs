@@ -1,3 +1,4 @@
+using Doorbound.Engine;
 using Doorbound.Engine.Analytics;
 using Doorbound.Engine.Objects;
 
@@ -26,23 +27,51 @@ public sealed class LevelManager : Component
         int counter = prefs.GetInt(LevelKey);
         World.Random.Seed(unchecked(counter + _seed));
         World.Analytics.LogEvent("Level " + counter + " started");
+        var rules = new LoaderRules(_maxLevels, _level, _seed);
+        (World.GetSystem<LoaderRules.Kept>() ?? World.AddSystem(new LoaderRules.Kept())).Rules = rules;
+        if (!persisted && _level == 0) prefs.SetInt(LevelKey, 1);
+        if (rules.Choose(counter, persisted, World.Random) is int level) World.Scenes.Load(level);
+    }
 
-        if (!persisted && _level == 0)
+    /// <summary>
+    /// The level the loader will start when it next loads, as far as the world can tell now (from the counter and the
+    /// rules the loader last started with), without drawing from the world's random numbers; null when it cannot
+    /// tell (the loader has not run in this world) or the loader will start none.
+    /// </summary>
+    public static int? NextFromLoader(World world)
+    {
+        if (world.GetSystem<LoaderRules.Kept>()?.Rules is not { } rules) return null;
+        var prefs = world.Prefs;
+        bool persisted = prefs.HasKey(LevelKey) && rules.Override >= 0;
+        int counter = rules.Override < 0 ? 0 : prefs.GetInt(LevelKey);
+        return rules.Choose(counter, persisted, new Engine.Randomness.SeededRandom(unchecked(counter + rules.Seed)));
+    }
+}
+
+/// <summary>The loader's settings: how many levels there are, the developer override, and the seed of the draw beyond the last.</summary>
+public sealed record LoaderRules(int MaxLevels, int Override, int Seed)
+{
+    /// <summary>
+    /// The level to start for a counter (persisted: whether the counter was saved before), drawing from random,
+    /// already seeded with counter + Seed, past the last level; null: the loader stays (a wiped install).
+    /// </summary>
+    public int? Choose(int counter, bool persisted, Engine.Randomness.SeededRandom random)
+    {
+        if (!persisted && Override == 0) return 1;
+        if (Override < 0) return null;
+        if (Override >= 1 && Override <= MaxLevels) return Override;
+        if (Override > MaxLevels)
         {
-            prefs.SetInt(LevelKey, 1);
-            World.Scenes.Load(1);
+            random.Seed(unchecked(Override + Seed));
+            return random.Range(1, MaxLevels + 1);
         }
-        else if (_level < 0)
-        {
-            // The loader stays: a wiped install is the whole point of a negative override.
-        }
-        else if (_level >= 1 && _level <= _maxLevels) World.Scenes.Load(_level);
-        else if (_level > _maxLevels)
-        {
-            World.Random.Seed(unchecked(_level + _seed));
-            World.Scenes.Load(World.Random.Range(1, _maxLevels + 1));
-        }
-        else if (counter <= _maxLevels) World.Scenes.Load(counter);
-        else World.Scenes.Load(World.Random.Range(1, _maxLevels + 1));
+        return counter <= MaxLevels ? counter : random.Range(1, MaxLevels + 1);
+    }
+
+    /// <summary>The rules the loader last started with, kept by the world across scene loads.</summary>
+    public sealed class Kept : WorldSystem
+    {
+        /// <summary>The loader's rules, null before it has run.</summary>
+        public LoaderRules? Rules { get; set; }
     }
 }

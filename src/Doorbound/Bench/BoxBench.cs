@@ -67,7 +67,11 @@ public static class BoxBench
             stdout.WriteLine($"bench: {Boxes} lit boxes, {Frames} frames each, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, multisampling {(msaa ? "4x" : "off")}");
             stdout.WriteLine($"bench: ours {Frames / ours:0.0} fps ({ours * 1000 / Frames:0.000} ms/frame), bare raylib {Frames / bare:0.0} fps ({bare * 1000 / Frames:0.000} ms/frame)");
             stdout.WriteLine($"bench: frame cost ratio ours/bare {ours / bare:0.00} (goal at most 1.1); allocated {(double)bytes / Frames:0.#} bytes/frame (goal 0)");
-            LevelCost(content, renderer, stdout);
+            // One renderer for each way of drawing shadows, so that they can take turns on the same level.
+            void Report(string l) => stderr.WriteLine("doorbound: " + l);
+            using var contact = new SceneRenderer(content, Report) { Shadows = ShadowMode.Contact };
+            using var none = new SceneRenderer(content, Report) { Shadows = ShadowMode.Off };
+            LevelCost(content, [("depth map", renderer), ("contact", contact), ("none", none)], stdout);
             return 0;
         }
         finally
@@ -76,39 +80,66 @@ public static class BoxBench
         }
     }
 
+    // Levels left alone in the window: the first one, one whose guard paces (a moving caster all the time), and
+    // one of the last, with most on screen.
+    private static readonly string[] CostLevels = { "level1", "lookout", "combo-trap-patrol" };
+
+    // Frames of a level in one turn of one renderer, and each renderer's frames in all: short turns, so that a
+    // change in the shared machine's load falls on every renderer alike.
+    private const int Turn = 20, LevelFramesEach = 600;
+
     /// <summary>
-    /// The first level, idle, in the same window: the time of our step with its drawing submitted (what the CPU
-    /// does for a frame) against the whole frame, which adds the rasteriser's work at the buffer swap.
+    /// Levels left alone in the same window, drawn by each renderer in turns: our step with its drawing submitted
+    /// (what the main thread does for a frame), the whole frame (which adds the rasteriser finishing at the buffer
+    /// swap), and the processor time of every thread (the rasteriser's included). The last renderer is the one the
+    /// others are compared with.
     /// </summary>
-    private static void LevelCost(string content, SceneRenderer renderer, TextWriter stdout)
+    private static void LevelCost(string content, (string Name, SceneRenderer Renderer)[] renderers, TextWriter stdout)
     {
-        // Preferences in memory: a benchmark never touches the player's saves.
-        var world = GameWorld.Create(new GameWorldOptions
+        foreach (var level in CostLevels)
         {
-            ContentRoot = content,
-            CaptureLog = false,
-            Width = Raylib.GetScreenWidth(),
-            Height = Raylib.GetScreenHeight(),
-        });
-        world.Scenes.LoadNow(1);
-        for (int i = 0; i < Warmup; i++) OurFrame(world, renderer);
-        var (step, whole) = LevelFrames(world, renderer);
-        // The shadow pass renders into a texture the main pass samples, so a software rasteriser finishes it
-        // inside our drawing calls; without shadows the step and its submission are ours alone.
-        float strength = renderer.ShadowStrength;
-        renderer.ShadowStrength = 0;
-        var (plainStep, plainWhole) = LevelFrames(world, renderer);
-        renderer.ShadowStrength = strength;
-        stdout.WriteLine($"bench: level 1 idle: our step and its drawing submitted {step:0.000} ms/frame (goal at most 1), whole frame {whole:0.000} ms");
-        stdout.WriteLine($"bench: level 1 idle without shadows: {plainStep:0.000} ms/frame, whole frame {plainWhole:0.000} ms");
+            // Preferences in memory: a benchmark never touches the player's saves.
+            var world = GameWorld.Create(new GameWorldOptions
+            {
+                ContentRoot = content,
+                CaptureLog = false,
+                Width = Raylib.GetScreenWidth(),
+                Height = Raylib.GetScreenHeight(),
+            });
+            int index = world.Scenes.BuildOrder.ToList().FindIndex(d => d.Name == level);
+            if (index < 0) { stdout.WriteLine($"bench: no scene {level}"); continue; }
+            world.Scenes.LoadNow(index);
+            for (int i = 0; i < Warmup; i++) OurFrame(world, renderers[0].Renderer);
+            var costs = new Cost[renderers.Length];
+            for (int done = 0; done < LevelFramesEach; done += Turn)
+                for (int r = 0; r < renderers.Length; r++)
+                    costs[r] += LevelFrames(world, renderers[r].Renderer, Turn);
+            var bare = costs[^1];
+            for (int r = 0; r < renderers.Length; r++)
+            {
+                var c = costs[r];
+                string against = r == renderers.Length - 1 ? "" :
+                    $"; {(c.Whole / bare.Whole - 1) * 100:+0;-0}% frame time, {(c.Cpu / bare.Cpu - 1) * 100:+0;-0}% processor time against {renderers[^1].Name}";
+                stdout.WriteLine($"bench: {level} idle, shadows {renderers[r].Name}: step and drawing submitted {c.Step / LevelFramesEach:0.000} ms/frame, " +
+                                 $"whole frame {c.Whole / LevelFramesEach:0.000} ms, processor {c.Cpu / LevelFramesEach:0.000} ms{against}");
+            }
+        }
     }
 
-    private static (double Step, double Whole) LevelFrames(World world, SceneRenderer renderer)
+    /// <summary>What frames cost, in milliseconds: our step with its drawing submitted, the whole frame, and the processor time of every thread.</summary>
+    private readonly record struct Cost(double Step, double Whole, double Cpu)
     {
+        public static Cost operator +(Cost a, Cost b) => new(a.Step + b.Step, a.Whole + b.Whole, a.Cpu + b.Cpu);
+    }
+
+    private static Cost LevelFrames(World world, SceneRenderer renderer, int frames)
+    {
+        using var process = Process.GetCurrentProcess();
+        var cpu0 = process.TotalProcessorTime;
         double step = 0;
         var frame = Stopwatch.StartNew();
         var sw = new Stopwatch();
-        for (int i = 0; i < Frames; i++)
+        for (int i = 0; i < frames; i++)
         {
             Raylib.BeginDrawing();
             sw.Restart();
@@ -117,7 +148,9 @@ public static class BoxBench
             step += sw.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
         }
-        return (step / Frames, frame.Elapsed.TotalMilliseconds / Frames);
+        double whole = frame.Elapsed.TotalMilliseconds;
+        process.Refresh();
+        return new Cost(step, whole, (process.TotalProcessorTime - cpu0).TotalMilliseconds);
     }
 
     private static World BuildWorld(RunOptions options)
@@ -181,6 +214,8 @@ public static class BoxBench
             Raylib.SetShaderValue(lit.Shader, lit.ShadowMap, ShadowMap.TextureSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(lit.Shader, lit.ShadowStrength, 0.55f, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(lit.Shader, lit.ShadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit.Shader, lit.ShadowDepth, shadow.DepthRange, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit.Shader, lit.ShadowReach, 2.5f, ShaderUniformDataType.Float);
             for (int i = 0; i < transforms.Length; i++) Raylib.DrawMesh(box, mat, transforms[i]);
             SceneRenderer.End3D();
             Raylib.EndDrawing();

@@ -42,7 +42,7 @@ public static class DesktopRunner
         // Keys are read through the sampler, so raylib's own exit key is off.
         Raylib.SetExitKey(KeyboardKey.Null);
         void Report(string line) => stderr.WriteLine("doorbound: " + line);
-        var renderer = new SceneRenderer(contentRoot, Report);
+        var renderer = new SceneRenderer(contentRoot, Report) { Shadows = ShadowChoice.Settle(options.Shadows, GlInfo.SoftwareRendererInUse()) };
         DesktopSession? session = null;
         var pacer = new FramePacer(() => session!.AfterPoll());
         RaylibPointer? mouse = null;

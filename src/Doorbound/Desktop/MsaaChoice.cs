@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Doorbound.Desktop;
 
 /// <summary>The multisampling setting of the window: always, never, or auto (on unless OpenGL is a software rasteriser).</summary>
@@ -81,36 +79,11 @@ public static class MsaaChoice
     public static bool SettleAfterWindow(MsaaMode mode, bool asked)
     {
         if (!asked || mode != MsaaMode.Auto) return asked;
-        if (Gl.Renderer() is { } renderer && IsSoftwareRenderer(renderer))
+        if (GlInfo.SoftwareRendererInUse())
         {
-            Gl.DisableMultisample();
+            GlInfo.DisableMultisample();
             return false;
         }
         return true;
-    }
-
-    /// <summary>The two OpenGL calls raylib does not offer; the window's context is current on this thread.</summary>
-    private static class Gl
-    {
-        private const uint Renderer_ = 0x1F01, Multisample = 0x809D;
-
-        [DllImport("libGL.so.1", EntryPoint = "glGetString")]
-        private static extern IntPtr GetString(uint name);
-
-        [DllImport("libGL.so.1", EntryPoint = "glDisable")]
-        private static extern void Disable(uint cap);
-
-        public static string? Renderer()
-        {
-            if (!OperatingSystem.IsLinux()) return null;
-            try { return Marshal.PtrToStringAnsi(GetString(Renderer_)); }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
-        }
-
-        public static void DisableMultisample()
-        {
-            try { Disable(Multisample); }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-        }
     }
 }

@@ -17,6 +17,7 @@ public sealed class MaterialBinding
     {
         "mvp", "matModel", "matNormal", "matView", "matProjection", "lightDir", "lightColor", "ambientColor",
         "_Time", "colDiffuse", "texture0", "slicePivot", "lightVP", "shadowMap", "shadowStrength", "shadowTexel", "highlight",
+        "shadowDepth", "shadowReach",
     };
 
     private readonly List<UniformWrite> _writes = new();

@@ -23,18 +23,31 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShaderLibrary _shaders;
     private readonly UiDrawer _ui;
     private readonly Dictionary<LoadedShader, RlMaterial> _rlMaterials = new();
-    private readonly ConditionalWeakTable<EngineMaterial, MaterialBinding> _bindings = new();
+    // One binding per build of a program (they differ in the uniforms they declare), so that switching builds
+    // between draws of the same material does not rebuild its writes.
+    private readonly ConditionalWeakTable<EngineMaterial, MaterialBinding[]> _bindings = new();
     private readonly HashSet<LoadedShader> _framePrepared = new();
     private readonly ShadowMap? _shadow;
     private readonly PieceMarks _marks = new();
+    private readonly ContactShadows _contact = new();
+    private readonly ContactShadowDrawer _contactDrawer = new();
     private RlMaterial _depthMaterial;
-    private bool _shadowsThisFrame;
+    private bool _shadowsThisFrame, _contactThisFrame;
     private World _world = null!;
     private DirectionalLight? _light;
     private bool _disposed;
 
-    /// <summary>How dark the sun's shadows are (0 turns the shadow pass off).</summary>
+    /// <summary>How dark the sun's shadows are (0 turns them off).</summary>
     public float ShadowStrength { get; set; } = 0.55f;
+
+    /// <summary>
+    /// How far (world units) a shadow reaches from what casts it before it has faded out: close to a caster a
+    /// shadow is dark, as under a piece on the floor, and the back wall far behind the pieces takes none.
+    /// </summary>
+    public float ShadowReach { get; set; } = 2.5f;
+
+    /// <summary>How shadows are drawn: Map, Contact or Off (Auto is settled by the caller, who knows the OpenGL; here it means Map).</summary>
+    public ShadowMode Shadows { get; set; } = ShadowMode.Map;
 
     /// <summary>The object (and everything under it) drawn lit up, as under the pointer; null for none.</summary>
     public SceneObject? Highlighted { get; set; }
@@ -86,7 +99,9 @@ public sealed class SceneRenderer : IDisposable
         {
             _light = null;
             ForEachRoot(world, _findLight);
-            _shadowsThisFrame = _shadow is not null && _light is not null && ShadowStrength > 0;
+            bool on = _light is not null && ShadowStrength > 0;
+            _shadowsThisFrame = on && _shadow is not null && Shadows is (ShadowMode.Map or ShadowMode.Auto);
+            _contactThisFrame = on && Shadows == ShadowMode.Contact;
             if (_shadowsThisFrame)
             {
                 _shadow!.Fit(cam, _light!.Direction);
@@ -107,6 +122,13 @@ public sealed class SceneRenderer : IDisposable
             }
             _framePrepared.Clear();
             ForEachRoot(world, _drawObject);
+            if (_contactThisFrame)
+            {
+                _contact.Strength = ShadowStrength;
+                _contact.Reach = ShadowReach;
+                _contact.Update(world, _light!.Direction);
+                _contactDrawer.Draw(_contact.Patches);
+            }
             if (DrawOverlays) _marks.Draw(world, cam);
             End3D();
             if (_shadowsThisFrame)
@@ -175,19 +197,14 @@ public sealed class SceneRenderer : IDisposable
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not MeshRenderer r || !r.IsLive) continue;
+            if (comps[i] is not MeshRenderer { castShadows: true } r || !r.IsLive) continue;
             var mats = r.sharedMaterials;
-            if (mats.Length == 0 || mats[0] is not { } m || !CastsShadow(m)) continue;
+            if (mats.Length == 0 || mats[0] is not { } m || !ContactShadows.CastsShadow(m)) continue;
             Raylib.DrawMesh(_meshes[r.mesh], _depthMaterial, GlMatrices.ToRaylib(r.Owner.LocalToWorld));
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) CastShadow(children[i]);
     }
-
-    // The sky and the scenery behind the play cast none (they lie behind everything, beyond the shadow box), and
-    // see-through things cast none.
-    private static bool CastsShadow(EngineMaterial m) =>
-        m.Shader is not ("backdrop" or "portal" or "scenery" or "skyline" or "far") && (!m.HasProperty("_Color") || m.GetColor("_Color").A >= 0.99f);
 
     /// <summary>Sets OpenGL's projection and view from the camera and culls front faces (the mirror turns the winding).</summary>
     public static void Begin3D(Camera cam, int width, int height, Vec3 shake = default)
@@ -215,11 +232,14 @@ public sealed class SceneRenderer : IDisposable
         if (mats.Length == 0) return;
         var transform = GlMatrices.ToRaylib(r.Owner.LocalToWorld);
         ref readonly var mesh = ref _meshes[r.mesh];
+        // What takes no shadow is drawn by the build of its program that leaves the map out: a software rasteriser
+        // pays for a lookup on every pixel it shades, whether or not a shadow lands there.
+        bool shadowed = _shadowsThisFrame && r.receiveShadows;
         for (int i = 0; i < mats.Length; i++)
         {
             var m = mats[i];
             if (m is null) continue;
-            var shader = _shaders.Get(m.Shader);
+            var shader = _shaders.Get(m.Shader).WithShadows(shadowed);
             var rl = Prepare(shader);
             Bind(shader, m);
             if (shader.SlicePivot >= 0)
@@ -256,6 +276,8 @@ public sealed class SceneRenderer : IDisposable
                 if (shader.LightVP >= 0) Raylib.SetShaderValueMatrix(shader.Shader, shader.LightVP, GlMatrices.ToRaylib(_shadow!.ViewProjection));
                 if (shader.ShadowMap >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowMap, ShadowMap.TextureSlot, ShaderUniformDataType.Int);
                 if (shader.ShadowTexel >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
+                if (shader.ShadowDepth >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowDepth, _shadow!.DepthRange, ShaderUniformDataType.Float);
+                if (shader.ShadowReach >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowReach, ShadowReach, ShaderUniformDataType.Float);
             }
         }
         return rl;
@@ -282,7 +304,8 @@ public sealed class SceneRenderer : IDisposable
     private void Bind(LoadedShader shader, EngineMaterial m)
     {
         if (ReferenceEquals(shader.LastMaterial, m) && shader.LastVersion == m.Version) return;
-        var binding = _bindings.GetValue(m, static _ => new MaterialBinding());
+        var bindings = _bindings.GetValue(m, static _ => new MaterialBinding[2]);
+        var binding = bindings[shader.Shadowed ? 1 : 0] ??= new MaterialBinding();
         binding.Refresh(m, shader, shader.Declared, shader.LocateFunc, _world.Log);
         var writes = binding.Writes;
         for (int i = 0; i < writes.Count; i++)
@@ -308,6 +331,7 @@ public sealed class SceneRenderer : IDisposable
         _disposed = true;
         _ui.Dispose();
         _shadow?.Dispose();
+        _contactDrawer.Dispose();
         _meshes.Dispose();
         _shaders.Dispose();
     }

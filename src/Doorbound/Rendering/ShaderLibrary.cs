@@ -8,6 +8,8 @@ public sealed class LoadedShader
 {
     private readonly Dictionary<string, int> _locations = new();
 
+    private LoadedShader? _other;
+
     /// <summary>Wraps a compiled program.</summary>
     public LoadedShader(string name, Shader shader, Dictionary<string, UniformType> declared)
     {
@@ -24,6 +26,8 @@ public sealed class LoadedShader
         ShadowMap = Locate("shadowMap");
         ShadowStrength = Locate("shadowStrength");
         ShadowTexel = Locate("shadowTexel");
+        ShadowDepth = Locate("shadowDepth");
+        ShadowReach = Locate("shadowReach");
         Highlight = Locate("highlight");
     }
 
@@ -66,8 +70,17 @@ public sealed class LoadedShader
     /// <summary>Location of the shadow map's texel size.</summary>
     public int ShadowTexel { get; }
 
+    /// <summary>Location of the world units a map depth of 1 stands for.</summary>
+    public int ShadowDepth { get; }
+
+    /// <summary>Location of how far a shadow reaches from its caster.</summary>
+    public int ShadowReach { get; }
+
     /// <summary>Location of the hover highlight.</summary>
     public int Highlight { get; }
+
+    /// <summary>The texture unit last written to this program's shadowMap, so unchanged draws skip the upload.</summary>
+    public int LastShadowSlot = -1;
 
     /// <summary>The highlight last written to this program, so unchanged draws skip the upload.</summary>
     public float LastHighlight = -1f;
@@ -77,6 +90,22 @@ public sealed class LoadedShader
 
     /// <summary>The version of LastMaterial when it was bound.</summary>
     public int LastVersion;
+
+    /// <summary>
+    /// The build of this program that reads the shadow map (shadowed) or leaves it out; a program without shadows is
+    /// its own build for both.
+    /// </summary>
+    public LoadedShader WithShadows(bool shadowed) => _other is { } o && shadowed != Shadowed ? o : this;
+
+    /// <summary>Whether this build reads the shadow map (the program's own build does, if it has shadows at all).</summary>
+    public bool Shadowed { get; private set; } = true;
+
+    /// <summary>Pairs this build with its other one.</summary>
+    internal void SetOther(LoadedShader other, bool shadowed)
+    {
+        _other = other;
+        Shadowed = shadowed;
+    }
 
     /// <summary>The location of a uniform (-1 when the program does not use it).</summary>
     public int Locate(string name)
@@ -121,6 +150,33 @@ public sealed partial class ShaderLibrary : IDisposable
         string vsFile = ShaderSource.Exists(_folder, name + ".vs") ? name + ".vs" : "world.vs";
         if (ShaderSource.Read(_folder, vsFile, _report) is not { } vs || ShaderSource.Read(_folder, name + ".fs", _report) is not { } fs)
             return null;
+        if (!fs.Contains(ShadowsSymbol, StringComparison.Ordinal)) return Compile(name, vs, fs);
+        // Two builds: one that reads the shadow map, and one without it for draws no shadow can reach.
+        if (Compile(name, vs, WithPrelude(fs, $"#define {ShadowsSymbol} 1")) is not { } shadowed) return null;
+        if (Compile(name, vs, WithPrelude(fs, $"#define {ShadowsSymbol} 0")) is not { } plain) return shadowed;
+        shadowed.SetOther(plain, shadowed: true);
+        plain.SetOther(shadowed, shadowed: false);
+        return shadowed;
+    }
+
+    /// <summary>The define a program's source tests to leave the shadow map out (see lighting.glsl).</summary>
+    public const string ShadowsSymbol = "SHADOWS";
+
+    /// <summary>
+    /// source with lines put right after its #version line (or first, without one), where GLSL wants defines
+    /// and extension requests; texture gathering is asked for where the driver has it.
+    /// </summary>
+    public static string WithPrelude(string source, string lines)
+    {
+        string prelude = lines + "\n#extension GL_ARB_texture_gather : enable\n";
+        int at = source.StartsWith("#version", StringComparison.Ordinal) ? 0 : source.IndexOf("\n#version", StringComparison.Ordinal);
+        if (at < 0) return prelude + source;
+        int end = source.IndexOf('\n', at + 1);
+        return end < 0 ? source + "\n" + prelude : source[..(end + 1)] + prelude + source[(end + 1)..];
+    }
+
+    private static LoadedShader? Compile(string name, string vs, string fs)
+    {
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (!Raylib.IsShaderValid(shader)) return null;
         return new LoadedShader(name, shader, ShaderUniforms.Parse(vs, fs));
@@ -136,7 +192,13 @@ public sealed partial class ShaderLibrary : IDisposable
     /// <summary>Unloads every program.</summary>
     public void Dispose()
     {
-        foreach (var s in _loaded.Values.Distinct()) Raylib.UnloadShader(s.Shader);
+        var all = new HashSet<LoadedShader>();
+        foreach (var s in _loaded.Values)
+        {
+            all.Add(s.WithShadows(true));
+            all.Add(s.WithShadows(false));
+        }
+        foreach (var s in all) Raylib.UnloadShader(s.Shader);
         _loaded.Clear();
     }
 }

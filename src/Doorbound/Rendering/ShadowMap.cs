@@ -51,6 +51,9 @@ public sealed class ShadowMap : IDisposable
     /// <summary>The light's orthographic projection (light space to clip space).</summary>
     public Mat4 Projection { get; private set; } = Mat4.Identity;
 
+    /// <summary>World units from the near to the far plane of the light's box (what a map depth of 1 stands for).</summary>
+    public float DepthRange { get; private set; } = 1f;
+
     /// <summary>World to the light's clip space: what the shaders' lightVP holds.</summary>
     public Mat4 ViewProjection => Projection * View;
 
@@ -79,6 +82,7 @@ public sealed class ShadowMap : IDisposable
             b = Max(b, l);
         }
         Projection = Ortho(a.X, b.X, a.Y, b.Y, a.Z - 20f, b.Z + 1f);
+        DepthRange = b.Z + 1f - (a.Z - 20f);
     }
 
     private static Vec3 Min(Vec3 a, Vec3 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Min(a.Z, b.Z));

@@ -113,4 +113,25 @@ public sealed class LevelChoiceTests
         Assert.Equal("Level 4", flow.LevelText);
         Assert.Equal(60, flow.World.Clock.TargetFrameRate);
     }
+
+    [Theory]
+    // counter, override, levels; won: the counter goes up by one before the loader runs again
+    [InlineData(3, 0, 10, false)]
+    [InlineData(3, 0, 10, true)]
+    [InlineData(10, 0, 10, true)]  // past the last level: the draw
+    [InlineData(25, 0, 10, false)]
+    [InlineData(4, 2, 10, true)]   // the override
+    [InlineData(4, 15, 10, false)] // an override past the last level draws too
+    public void The_level_the_loader_starts_after_a_result_is_known_while_the_result_shows(int counter, int levelOverride, int levels, bool won)
+    {
+        using var flow = new FlowWorld(levels, levelOverride, counter: counter);
+        flow.Boot();
+        if (won) flow.World.Prefs.SetInt("Level", counter + 1);
+        var foretold = Doorbound.Game.Flow.LevelManager.NextFromLoader(flow.World);
+
+        flow.Exit.Restart();
+        Assert.True(flow.StepThroughReload());
+
+        Assert.Equal(flow.World.Scenes.CurrentIndex, foretold);
+    }
 }
