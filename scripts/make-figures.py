@@ -329,29 +329,37 @@ def character_animator():
                             {"from": "Enter", "to": "WalkIn", "exitTime": 1}]}
 
 
-# The soldier's torso ("Body"), head ("Body/Head") and gun arm ("ArmR") keep, state for state, the curves they
-# had when the enemy levels were built: the enemy sees from its head and shoots from the gun in that hand, and
-# each state keeps its length (its exit times time the aim). What is added moves only parts that carry nothing:
-# the legs, the free arm, the knees and elbows.
+# The soldier's limbs (the objects with ragdoll bodies: "Body", "Body/Head", the legs and arms) keep, state for state,
+# exactly the curves they had when the enemy levels were built: the enemy sees from its head and shoots from the gun
+# in its right hand, a dead soldier's ragdoll starts from the pose its limbs were in, and each state keeps its
+# length (its exit times time the aim). What is added moves only the parts that carry nothing: knees and elbows.
 ENEMY_KEPT = {
     "Idle": [
         pos("Body", (0, [0, 1, 0]), (1, [0, 1.02, 0]), (2, [0, 1, 0])),
-        still("Body", [0, 0, 0]), still("Body/Head", [0, 0, 0]), still("ArmR", [0, 0, 0])],
+        still("Body", [0, 0, 0]), still("Body/Head", [0, 0, 0]),
+        still("LegL", [0, 0, 0]), still("LegR", [0, 0, 0]), still("ArmL", [0, 0, 0]), still("ArmR", [0, 0, 0])],
     "Walk": [
         pos("Body", (0, [0, 1, 0]), (0.25, [0, 1.03, 0]), (0.5, [0, 1, 0]), (0.75, [0, 1.03, 0]), (1, [0, 1, 0])),
         still("Body/Head", [0, 0, 0]),
+        rot("LegL", (0, [25, 0, 0]), (0.5, [-25, 0, 0]), (1, [25, 0, 0])),
+        rot("LegR", (0, [-25, 0, 0]), (0.5, [25, 0, 0]), (1, [-25, 0, 0])),
+        rot("ArmL", (0, [-20, 0, 0]), (0.5, [20, 0, 0]), (1, [-20, 0, 0])),
         rot("ArmR", (0, [10, 0, 0]), (0.5, [-10, 0, 0]), (1, [10, 0, 0]))],
     "Turn": [
         rot("Body/Head", (0, [0, 0, 0]), (0.3, [0, 70, 0]), (0.5, [0, 70, 0])),
         rot("Body", (0, [0, 0, 0]), (0.3, [0, 25, 0]), (0.5, [0, 25, 0])),
-        still("ArmR", [0, 0, 0])],
+        still("LegL", [0, 0, 0]), still("LegR", [0, 0, 0]), still("ArmL", [0, 0, 0]), still("ArmR", [0, 0, 0])],
     "Aim": [
         still("Body", [0, 0, 0]), still("Body/Head", [0, 0, 0]),
-        rot("ArmR", (0, [0, 0, 0]), (0.2, [-90, 0, 0]))],
+        rot("LegL", (0, [0, 0, 0]), (0.2, [-12, 0, 0])),
+        rot("LegR", (0, [0, 0, 0]), (0.2, [10, 0, 0])),
+        rot("ArmR", (0, [0, 0, 0]), (0.2, [-90, 0, 0])),
+        rot("ArmL", (0, [0, 0, 0]), (0.2, [-75, 0, -35]))],
     "Hold": [
-        still("ArmR", [-90, 0, 0]), still("Body", [0, 0, 0])],
+        still("ArmR", [-90, 0, 0]), still("ArmL", [-75, 0, -35]), still("Body", [0, 0, 0])],
     "Recoil": [
         rot("ArmR", (0, [-90, 0, 0]), (0.05, [-115, 0, 0]), (0.25, [-90, 0, 0])),
+        rot("ArmL", (0, [-75, 0, -35]), (0.05, [-95, 0, -35]), (0.25, [-75, 0, -35])),
         rot("Body", (0, [0, 0, 0]), (0.05, [-8, 0, 0]), (0.25, [0, 0, 0]))],
 }
 
@@ -359,36 +367,27 @@ ENEMY_KEPT = {
 def enemy_animator():
     free = {
         "Idle": [
-            still("LegL", [0, 0, 0]), still("LegR", [0, 0, 0]),
-            rot("ArmL", (0, [0, 0, -3]), (1, [-3, 0, -5]), (2, [0, 0, -3])),
             still("ArmL/Elbow", [-10, 0, 0]), still("ArmR/Elbow", [0, 0, 0]),
             still("LegL/Knee", [3, 0, 0]), still("LegR/Knee", [3, 0, 0])],
-        # The beat is walked at half a unit a second: steps of 14 degrees, the knee tucking as a leg swings through.
+        # A leg swings forward over the first half of its stride (the left one from 0 to 0.5 s) with its knee tucked,
+        # and stands nearly straight while it is behind the body.
         "Walk": [
-            rot("LegL", (0, [14, 0, 0]), (0.5, [-14, 0, 0]), (1, [14, 0, 0])),
-            rot("LegR", (0, [-14, 0, 0]), (0.5, [14, 0, 0]), (1, [-14, 0, 0])),
-            rot("LegL/Knee", (0, [8, 0, 0]), (0.2, [45, 0, 0]), (0.45, [6, 0, 0]), (0.75, [10, 0, 0]), (1, [8, 0, 0])),
-            rot("LegR/Knee", (0, [10, 0, 0]), (0.25, [6, 0, 0]), (0.5, [8, 0, 0]), (0.7, [45, 0, 0]), (0.95, [6, 0, 0]), (1, [10, 0, 0])),
-            rot("ArmL", (0, [-18, 0, -4]), (0.5, [18, 0, -4]), (1, [-18, 0, -4])),
+            rot("LegL/Knee", (0, [8, 0, 0]), (0.25, [45, 0, 0]), (0.5, [6, 0, 0]), (0.75, [10, 0, 0]), (1, [8, 0, 0])),
+            rot("LegR/Knee", (0, [6, 0, 0]), (0.25, [10, 0, 0]), (0.5, [8, 0, 0]), (0.75, [45, 0, 0]), (1, [6, 0, 0])),
             rot("ArmL/Elbow", (0, [-30, 0, 0]), (0.5, [-15, 0, 0]), (1, [-30, 0, 0])),
             still("ArmR/Elbow", [0, 0, 0])],
         "Turn": [
-            still("LegL", [0, 0, 0]), still("LegR", [0, 0, 0]), still("ArmL", [0, 0, -3]),
             still("ArmL/Elbow", [-10, 0, 0]), still("ArmR/Elbow", [0, 0, 0]),
             still("LegL/Knee", [3, 0, 0]), still("LegR/Knee", [3, 0, 0])],
-        # Braced to fire: the front leg forward and bent, the free hand reaching under the gun.
+        # Braced to fire: the front knee bent, the free hand reaching under the gun.
         "Aim": [
-            rot("LegL", (0, [0, 0, 0]), (0.2, [-12, 0, 0])),
-            rot("LegR", (0, [0, 0, 0]), (0.2, [10, 0, 0])),
             rot("LegL/Knee", (0, [3, 0, 0]), (0.2, [16, 0, 0])),
             rot("LegR/Knee", (0, [3, 0, 0]), (0.2, [6, 0, 0])),
-            rot("ArmL", (0, [0, 0, 0]), (0.2, [-75, 0, -35])),
             rot("ArmL/Elbow", (0, [-10, 0, 0]), (0.2, [-35, 0, 0])),
             still("ArmR/Elbow", [0, 0, 0])],
         "Hold": [
-            still("ArmL", [-75, 0, -35]), still("ArmL/Elbow", [-35, 0, 0]), still("ArmR/Elbow", [0, 0, 0])],
+            still("ArmL/Elbow", [-35, 0, 0]), still("ArmR/Elbow", [0, 0, 0])],
         "Recoil": [
-            rot("ArmL", (0, [-75, 0, -35]), (0.05, [-95, 0, -35]), (0.25, [-75, 0, -35])),
             still("ArmL/Elbow", [-35, 0, 0]), still("ArmR/Elbow", [0, 0, 0])],
     }
     loops = {"Idle": True, "Walk": True, "Hold": True}

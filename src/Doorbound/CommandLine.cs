@@ -48,6 +48,9 @@ public static class CommandLine
           --open SCREEN       open a screen at the start: title (the default in a window that is not
                               scripted), pause, levels or settings
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
+          --bench-levels      the frame rate of every level in the window, left alone, with shadows and
+                              without (--scene N: that level alone); --against FOLDER (again for more)
+                              measures other content folders in turns with it
           --demo              play the shader demo scene instead of the game
 
         Keys in the window: Esc or P pauses and opens the menu (resume, hint, restart, levels,
@@ -86,6 +89,18 @@ public static class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--trace": o.Trace = true; break;
                 case "--bench": o.Bench = true; break;
+                case "--bench-levels": o.BenchLevels = true; break;
+                case "--against":
+                {
+                    string? v = Value();
+                    if (string.IsNullOrEmpty(v) || !Directory.Exists(v))
+                    {
+                        error = $"--against needs a content folder (found '{v}')";
+                        return null;
+                    }
+                    o.Against.Add(v);
+                    break;
+                }
                 case "--demo": o.Demo = true; break;
                 case "--fps": o.ReportFps = true; break;
                 case "--size":
@@ -315,6 +330,12 @@ public static class CommandLine
             if (options.Headless) { stderr.WriteLine("doorbound: --bench needs a window"); return Usage64; }
             if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } p) { stderr.WriteLine(p); return DesktopRunner.NoDisplay; }
             return Bench.BoxBench.Run(options, FindContent(stderr), stdout, stderr);
+        }
+        if (options.BenchLevels)
+        {
+            if (options.Headless) { stderr.WriteLine("doorbound: --bench-levels needs a window"); return Usage64; }
+            if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } p) { stderr.WriteLine(p); return DesktopRunner.NoDisplay; }
+            return Bench.LevelBench.Run(options, FindContent(stderr), options.Against, stdout, stderr);
         }
 
         string? content = FindContent(stderr);

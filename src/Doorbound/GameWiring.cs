@@ -17,6 +17,7 @@ public static class GameWiring
         AddGame(world.ContentKinds);
         world.ParticlePresets.Add(Confetti.PresetName, Confetti.Apply);
         world.ParticlePresets.Add(Dust.PresetName, Dust.Apply);
+        world.ParticlePresets.Add(Sparks.PresetName, Sparks.Apply);
         return world;
     }
 
@@ -26,7 +27,7 @@ public static class GameWiring
     private static ContentKinds AddGame(ContentKinds kinds)
     {
         kinds.Components.RegisterAssembly(typeof(Kinetta.Kinetta).Assembly).RegisterAssembly(typeof(LevelManager).Assembly);
-        kinds.AddNames(Engine.Particles.ParticleEmitter.PresetKind, Confetti.PresetName, Dust.PresetName);
+        kinds.AddNames(Engine.Particles.ParticleEmitter.PresetKind, Confetti.PresetName, Dust.PresetName, Sparks.PresetName);
         kinds.Validators.RegisterParser(Chapters.File, (json, name) => Chapters.Read(json, name));
         // The window reads the shaders: their includes are checked here, so a missing one is not found only in a window.
         kinds.Validators.Register("shaders/", CheckShader);

@@ -36,6 +36,12 @@ public sealed class RunOptions
     /// <summary>Run the frame-rate comparison instead of the game.</summary>
     public bool Bench { get; set; }
 
+    /// <summary>Measure every level's frame rate in the window instead of playing.</summary>
+    public bool BenchLevels { get; set; }
+
+    /// <summary>Other content folders that the level bench measures in turns with the game's own.</summary>
+    public List<string> Against { get; } = new();
+
     /// <summary>The window's multisampling: auto (off on a software rasteriser), on or off.</summary>
     public Desktop.MsaaMode Msaa { get; set; } = Desktop.MsaaMode.Auto;
 

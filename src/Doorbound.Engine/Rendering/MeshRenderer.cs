@@ -2,8 +2,11 @@ using Doorbound.Engine.Objects;
 
 namespace Doorbound.Engine.Rendering;
 
-/// <summary>The generated meshes a renderer can draw (unit sized, centred on the object).</summary>
-public enum MeshShape { Box, Sphere, Capsule, Cylinder, Plane, Quad }
+/// <summary>
+/// The generated meshes a renderer can draw (unit sized, centred on the object). The low ones have few faces, for
+/// scenery far off: a software rasteriser pays for every triangle it sets up, seen in detail or not.
+/// </summary>
+public enum MeshShape { Box, Sphere, Capsule, Cylinder, Plane, Quad, LowSphere, LowCylinder }
 
 /// <summary>
 /// Draws a mesh with one or more materials. The shared materials may be used by many renderers;

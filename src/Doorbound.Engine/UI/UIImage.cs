@@ -13,4 +13,10 @@ public sealed class UIImage : Component
 
     /// <summary>A texture path under content/, or empty for a plain colour.</summary>
     public string texture = "";
+
+    /// <summary>How round a plain colour's corners are, from 0 (square) to 1 (the shorter side a half circle).</summary>
+    public float roundness;
+
+    /// <summary>The colour of a plain colour's rim (a button's edge); fully transparent draws none.</summary>
+    public Rgba edgeColor = new(0, 0, 0, 0);
 }

@@ -42,6 +42,9 @@ public static class SavedValues
     /// <summary>1 when the player asked for reduced motion: levels open without the camera's close-up.</summary>
     public const string ReducedMotionKey = "ReducedMotion";
 
+    /// <summary>1 when the player turned off the camera's shake on a death (reduced motion turns it off as well).</summary>
+    public const string CameraShakeOffKey = "CameraShakeOff";
+
     /// <summary>
     /// "Level" counts from 1 (the first start saves 1, each win adds one) and "Zoom" is only ever 0 or 1. A counter of
     /// 0 or less would make the loader load itself or nothing, which no player could get out of.
@@ -59,5 +62,6 @@ public static class SavedValues
         .Int(FullScreenKey, 0, 1)
         .Int(MultisamplingKey, 0, 2)
         .Int(ShadowsOffKey, 0, 1)
-        .Int(ReducedMotionKey, 0, 1);
+        .Int(ReducedMotionKey, 0, 1)
+        .Int(CameraShakeOffKey, 0, 1);
 }

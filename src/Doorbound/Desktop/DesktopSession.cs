@@ -26,6 +26,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     private readonly MenuView _view;
     private readonly FontMetrics _metrics;
     private readonly WindowSettings _settings;
+    private readonly DeathJolt _jolt;
     private bool _wasFocused;
     private CursorKind _cursor = CursorKind.Default;
     private System.Numerics.Vector2 _lastMouse;
@@ -43,6 +44,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         // Without the game's font (a broken content folder) the screens are laid out with raylib's own measures.
         _metrics = renderer.Ui.Metrics ?? FontMetrics.Fallback;
         _settings = new WindowSettings(world.Prefs);
+        _jolt = new DeathJolt(world);
         _menu.SettingsLines = () => _settings.Lines(Sound?.Settings, MsaaOn);
         renderer.ShadowStrength = _settings.Shadows ? renderer.ShadowStrength : 0f;
         _shadowStrength = renderer.ShadowStrength > 0 ? renderer.ShadowStrength : 0.55f;
@@ -129,6 +131,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _hover.Update(_world);
         Sound?.Cues.Update(_world);
         Hints?.AfterTick();
+        _jolt.Shakes = _settings.CameraShake;
+        _jolt.Update(_world);
         return true;
     }
 
@@ -145,8 +149,11 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         Raylib.BeginDrawing();
         // Under a screen the level's own texts and the pieces' marks would show through: the screen has the window.
         _renderer.DrawOverlays = !_menu.IsOpen;
+        _renderer.ViewShake = Paused ? default : _jolt.Offset;
         try { _renderer.Draw(_world); }
         catch (Exception e) { _world.Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}"); }
+        // A death's flash, over the level and under the screens.
+        if (!Paused && _jolt.Flash > 0f) Raylib.DrawRectangle(0, 0, w, h, new Color(255, 244, 236, (int)(255 * _jolt.Flash)));
         // While a piece is held, the margins where the pointer stops moving it, the one it is in lit.
         if (!Paused) MarginGlow.Draw(_world);
         if (_world.Scenes.Failure is { } failure) DrawFailure(failure);

@@ -7,8 +7,8 @@ namespace Doorbound.Desktop;
 
 /// <summary>
 /// The window's settings the player changes on the settings screen, kept with the preferences: full screen,
-/// multisampling (taken at the next start, since the window asks for it when it is made), shadows and reduced
-/// motion; the sound's volume and mute are SoundSettings'.
+/// multisampling (taken at the next start, since the window asks for it when it is made), shadows, reduced
+/// motion and the camera's shake on a death; the sound's volume and mute are SoundSettings'.
 /// </summary>
 public sealed class WindowSettings
 {
@@ -43,6 +43,13 @@ public sealed class WindowSettings
     {
         get => _prefs.GetInt(SavedValues.ReducedMotionKey) == 1;
         set => _prefs.SetInt(SavedValues.ReducedMotionKey, value ? 1 : 0);
+    }
+
+    /// <summary>Whether a death shakes the view: on unless turned off, and never with reduced motion.</summary>
+    public bool CameraShake
+    {
+        get => _prefs.GetInt(SavedValues.CameraShakeOffKey) == 0 && !ReducedMotion;
+        set => _prefs.SetInt(SavedValues.CameraShakeOffKey, value ? 0 : 1);
     }
 
     /// <summary>The next multisampling choice: auto, on, off, auto.</summary>

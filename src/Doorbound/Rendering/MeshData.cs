@@ -47,6 +47,8 @@ public sealed class MeshData
         MeshShape.Cylinder => Cylinder(24),
         MeshShape.Plane => Plane(1f, 0f),
         MeshShape.Quad => Quad(),
+        MeshShape.LowSphere => Round(0.5f, 0f, 10, 6),
+        MeshShape.LowCylinder => Cylinder(8),
         _ => Box(),
     };
 

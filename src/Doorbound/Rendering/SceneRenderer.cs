@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Doorbound.Engine;
+using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 using Doorbound.Engine.Rendering;
 using Raylib_cs;
@@ -69,6 +70,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Whether the piece marks and the level's canvases are drawn over the scene; off under a menu, which has the screen.</summary>
     public bool DrawOverlays { get; set; } = true;
 
+    /// <summary>How far the view is drawn from the camera's own place this frame (a death's shake); zero otherwise.</summary>
+    public Vec3 ViewShake { get; set; }
+
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -94,7 +98,7 @@ public sealed class SceneRenderer : IDisposable
         ClearBackground(cam, world.Screen.Width, world.Screen.Height);
         if (cam is not null)
         {
-            Begin3D(cam, world.Screen.Width, world.Screen.Height);
+            Begin3D(cam, world.Screen.Width, world.Screen.Height, ViewShake);
             if (_shadowsThisFrame)
             {
                 Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
@@ -180,16 +184,20 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) CastShadow(children[i]);
     }
 
-    // The back wall takes shadows but casts none (nothing lies behind it), and see-through things cast none.
+    // The sky and the scenery behind the play cast none (they lie behind everything, beyond the shadow box), and
+    // see-through things cast none.
     private static bool CastsShadow(EngineMaterial m) =>
-        m.Shader != "backdrop" && m.Shader != "portal" && (!m.HasProperty("_Color") || m.GetColor("_Color").A >= 0.99f);
+        m.Shader is not ("backdrop" or "portal" or "scenery" or "skyline" or "far") && (!m.HasProperty("_Color") || m.GetColor("_Color").A >= 0.99f);
 
     /// <summary>Sets OpenGL's projection and view from the camera and culls front faces (the mirror turns the winding).</summary>
-    public static void Begin3D(Camera cam, int width, int height)
+    public static void Begin3D(Camera cam, int width, int height, Vec3 shake = default)
     {
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, new Vector3(0, 1, 0), 45, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(GlMatrices.Projection(cam, (float)width / Math.Max(1, height))));
-        Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(GlMatrices.View(cam)));
+        var view = GlMatrices.View(cam);
+        // A camera moved by the shake sees the world moved the other way.
+        if (shake != Vec3.Zero) view *= Mat4.Translate(-shake);
+        Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(view));
         Rlgl.SetCullFace(CullFront);
     }
 

@@ -76,8 +76,18 @@ public sealed class UiDrawer : IDisposable
         var tint = ColorConvert.ToRaylib(img.color);
         if (img.texture.Length > 0 && Texture(img.texture) is { } tex)
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0, tint);
+        else if (img.roundness > 0)
+        {
+            float round = Math.Clamp(img.roundness, 0f, 1f);
+            Raylib.DrawRectangleRounded(rect, round, 8, tint);
+            if (img.edgeColor.A > 0)
+                Raylib.DrawRectangleRoundedLinesEx(rect, round, 8, MathF.Max(1f, h * 0.04f), ColorConvert.ToRaylib(img.edgeColor));
+        }
         else
+        {
             Raylib.DrawRectangleRec(rect, tint);
+            if (img.edgeColor.A > 0) Raylib.DrawRectangleLinesEx(rect, MathF.Max(1f, h * 0.04f), ColorConvert.ToRaylib(img.edgeColor));
+        }
     }
 
     private void DrawText(SceneObject o, UIText t)

@@ -14,6 +14,8 @@ public class MeshDataTests
     [InlineData(MeshShape.Cylinder)]
     [InlineData(MeshShape.Plane)]
     [InlineData(MeshShape.Quad)]
+    [InlineData(MeshShape.LowSphere)]
+    [InlineData(MeshShape.LowCylinder)]
     public void Every_triangle_faces_the_way_its_normals_point(MeshShape shape)
     {
         var m = MeshData.For(shape);
@@ -36,6 +38,8 @@ public class MeshDataTests
     [InlineData(MeshShape.Sphere, 0.5f, 0.5f)]
     [InlineData(MeshShape.Capsule, 0.5f, 1f)]
     [InlineData(MeshShape.Cylinder, 0.5f, 1f)]
+    [InlineData(MeshShape.LowSphere, 0.5f, 0.5f)]
+    [InlineData(MeshShape.LowCylinder, 0.5f, 1f)]
     public void Shapes_have_their_unit_size(MeshShape shape, float halfWidth, float halfHeight)
     {
         var m = MeshData.For(shape);

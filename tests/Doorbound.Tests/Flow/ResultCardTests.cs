@@ -119,11 +119,23 @@ public sealed class ResultCardTests
         fell.World.Step(60);
         Assert.Equal("Fell", Text(fell, "Heading"));
         Assert.Equal(["Retry"], Card(fell).Buttons);
+    }
 
-        using var lasered = Scenario.Level(LevelSet.LevelOf("level3"), closeUp: true);
-        lasered.Play("level3-wrong.json").Until("the level is lost", () => lasered.World.FindFirst<Exit>()!.HasLost, withinSeconds: 10)
-               .Until("the card shows", () => lasered.World.FindFirst<ResultCard>()!.Showing, withinSeconds: 2);
-        Assert.Equal("Lasered", lasered.Get<UIText>("/LevelUI/Card/Heading").text);
-        Assert.Equal($"Level {LevelSet.LevelOf("level3")}, attempt 1", lasered.Get<UIText>("/LevelUI/Card/Details").text);
+    [Theory]
+    // a level whose wrong play dies that way, what the card says
+    [InlineData("level3", "Lasered")]
+    [InlineData("saw", "Crushed")]
+    [InlineData("fan", "Blown away")]
+    [InlineData("level5", "Trapped")]
+    [InlineData("level9", "Shot")]
+    [InlineData("high-door", "Fell")]
+    public void A_loss_in_play_names_what_killed(string scene, string cause)
+    {
+        int n = LevelSet.LevelOf(scene);
+        using var s = Scenario.Level(n, closeUp: true);
+        s.Play(scene + "-wrong.json").Until("the level is lost", () => s.World.FindFirst<Exit>()!.HasLost, withinSeconds: 20)
+         .Until("the card shows", () => s.World.FindFirst<ResultCard>()!.Showing, withinSeconds: 2);
+        Assert.Equal(cause, s.Get<UIText>("/LevelUI/Card/Heading").text);
+        Assert.Equal($"Level {n}, attempt 1", s.Get<UIText>("/LevelUI/Card/Details").text);
     }
 }

@@ -25,7 +25,7 @@ public sealed class SettingRulesTests
     [InlineData("prefabs/stage.json", "\"orthographicSize\": 5,", "\"orthographicSize\": 0,",
                 "prefabs/stage.json: root.children[", "Camera.orthographicSize must be from 0.001 to 100000, is 0")]
     [InlineData("prefabs/confetti.json", "\"preset\": \"confetti\"", "\"preset\": \"conffeti\"",
-                "prefabs/confetti.json: root.components[0].preset: ", "ParticleEmitter.preset names no particle preset (\"conffeti\"; known: confetti, dust)")]
+                "prefabs/confetti.json: root.components[0].preset: ", "ParticleEmitter.preset names no particle preset (\"conffeti\"; known: confetti, dust, sparks)")]
     [InlineData("scenes/level2.json", "\"_zoomTime\": 1.0", "\"_zoomTime\": 0",
                 "scenes/level2.json: objects[0].overrides[0].components[0]._zoomTime: ", "DistanceCamera._zoomTime must be from 0.001 to 3600, is 0")]
     [InlineData("prefabs/level_ui.json", "\"_tapToStart\": \"TapToStart\"", "\"_textBlinkDuration\": -1, \"_tapToStart\": \"TapToStart\"",

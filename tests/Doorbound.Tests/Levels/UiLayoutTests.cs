@@ -98,6 +98,26 @@ public sealed class UiLayoutTests
         }
     }
 
+    public static TheoryData<int, int> AllWindows()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in Windows) data.Add(w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllWindows))]
+    public void The_ending_fits_the_window_with_its_lines_apart(int width, int height)
+    {
+        var world = GameWorld.Create(new GameWorldOptions { ContentRoot = Parts.ContentFolder.Path(), Width = width, Height = height });
+        world.Prefs.SetInt(Doorbound.Game.Flow.LevelManager.LevelKey, LevelSet.LevelScenes.Count + 1);
+        world.Prefs.SetInt(Doorbound.Game.Flow.SavedValues.AttemptsKey, 12345);
+        world.Scenes.LoadNow(0);
+        world.Step(30);
+        Assert.True(Texts(world).Count >= 4, $"the ending shows {Texts(world).Count} lines");
+        AssertClear(world, "the ending", whole: true);
+    }
+
     public static TheoryData<int, int, int> TutorialLevelsAndWindows()
     {
         var data = new TheoryData<int, int, int>();

@@ -58,7 +58,7 @@ public sealed class WindowMenus
     /// <summary>The page of the screen showing.</summary>
     public MenuPage Page => Screen switch
     {
-        MenuScreen.Title => MenuPage.Column("Doorbound", [], [
+        MenuScreen.Title => MenuPage.Column("Doorbound", ["Slide the orange pieces to open the way to the door"], [
             new(ContinueLevel > 1 ? $"Continue: level {ContinueLevel}" : "Play", "continue"),
             new("Levels", "levels"), new("Settings", "settings"), new("Quit", "quit")], Hint),
         MenuScreen.Pause => MenuPage.Column("Paused", [], [
