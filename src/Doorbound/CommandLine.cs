@@ -22,6 +22,7 @@ public static class CommandLine
     public const string Usage = """
         Usage: doorbound [options]
                doorbound play FILE [options]
+               doorbound edit [FILE] [options]
                doorbound check-content [folder]
                doorbound lab solve|explore|all ...   (doorbound lab --help)
 
@@ -58,6 +59,7 @@ public static class CommandLine
 
         play FILE plays a level file made in the level editor (or given by someone else) after the
         same checks as the game's own levels; a file that fails them is refused with one line.
+        edit [FILE] opens the level editor in the window, on FILE or on a new level (docs/EDITOR.md).
 
         check-content validates every file under the content folder (default: the game's own)
         and lists each problem as file: json.path: message.
@@ -285,6 +287,14 @@ public static class CommandLine
             playPath = args[1];
             args = args[2..];
         }
+        bool edit = false;
+        string? editPath = null;
+        if (playPath is null && args.Length > 0 && args[0] == "edit")
+        {
+            edit = true;
+            if (args.Length > 1 && !args[1].StartsWith('-')) editPath = args[1];
+            args = args[(editPath is null ? 1 : 2)..];
+        }
         var options = Parse(args, out string? error, out bool help, out bool version);
         if (help) { stdout.WriteLine(Usage); return 0; }
         if (version) { stdout.WriteLine($"doorbound {Version}"); return 0; }
@@ -294,6 +304,13 @@ public static class CommandLine
             return Usage64;
         }
 
+        if (edit && (options.Headless || options.Demo || options.Bench))
+        {
+            stderr.WriteLine("doorbound: edit opens the editor in a window: it cannot be used with --headless, --demo or --bench");
+            return Usage64;
+        }
+        options.Edit = edit;
+        options.EditFile = editPath;
         if (playPath is not null && (options.Demo || options.Bench || options.Scene != 0))
         {
             stderr.WriteLine("doorbound: play FILE starts at the file's level: it cannot be used with --scene, --demo or --bench");

@@ -54,6 +54,12 @@ public sealed class RunOptions
     /// <summary>Play the built-in shader demo instead of the game's scenes.</summary>
     public bool Demo { get; set; }
 
+    /// <summary>Open the level editor at the start (`doorbound edit [FILE]`).</summary>
+    public bool Edit { get; set; }
+
+    /// <summary>The level file the editor opens at the start, or null for a new level.</summary>
+    public string? EditFile { get; set; }
+
     /// <summary>The most frames a second the window draws; null leaves it to the game's target (60).</summary>
     public int? MaxFps { get; set; }
 

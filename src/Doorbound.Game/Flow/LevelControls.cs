@@ -24,8 +24,9 @@ public static class LevelControls
     public static int Reached(World world) =>
         Math.Max(Math.Max(1, world.Prefs.GetInt(LevelManager.LevelKey)), world.Prefs.GetInt(SavedValues.ReachedKey));
 
-    /// <summary>How many level scenes the build order holds (scene 0 is the loader).</summary>
-    public static int LevelCount(World world) => Math.Max(0, world.Scenes.BuildOrder.Count - 1);
+    /// <summary>How many level scenes of the campaign the build order holds (scene 0 is the loader; own levels come after).</summary>
+    public static int LevelCount(World world) =>
+        Math.Max(0, world.Scenes.BuildOrder.Count - 1 - (world.GetSystem<OwnLevels>()?.All.Count ?? 0));
 
     /// <summary>The levels the level select offers: 1 up to the highest reached (all of them past the last level).</summary>
     public static int Selectable(World world) => Math.Min(Reached(world), LevelCount(world));

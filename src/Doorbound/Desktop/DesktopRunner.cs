@@ -57,7 +57,10 @@ public static class DesktopRunner
         if (recorder is not null) world.Pointer.Source = recorder;
         var keys = new KeySampler();
         WindowIcon.Apply();
-        session = new DesktopSession(world, renderer, mouse, keys, pacer, options.Scripted) { ScreenshotFile = options.ScreenshotFile, Errors = stderr, MsaaOn = msaa };
+        session = new DesktopSession(world, renderer, mouse, keys, pacer, options.Scripted)
+        {
+            ScreenshotFile = options.ScreenshotFile, Errors = stderr, MsaaOn = msaa, ContentRoot = options.Demo ? null : contentRoot,
+        };
         if (recorder is not null) session.Hints = new HintControl(world, recorder, contentRoot, renderer.Ui.Font);
         // Scripted runs (tests, screenshots) stay silent and open no audio device, so their traces match headless ones.
         var audio = options.Scripted ? null : new Audio.RaylibAudio(world.Log, options.Trace ? TraceLogLevel.None : TraceLogLevel.Warning);
@@ -73,7 +76,8 @@ public static class DesktopRunner
             world.Screen.Height = Raylib.GetRenderHeight();
             world.Scenes.LoadNow(options.Scene);
             // A window a person plays opens on the title screen, over the level it would continue with.
-            var first = options.OpenScreen ?? (options.Scripted || options.Demo ? null : Screens.MenuScreen.Title);
+            var first = options.OpenScreen ?? (options.Scripted || options.Demo || options.Edit ? null : Screens.MenuScreen.Title);
+            if (options.Edit) session.OpenEditor(options.EditFile);
             if (first is { } screen) session.Open(screen);
             var loop = new FrameLoop(world, session, mouse?.Sampler, options.Frames, options.MaxFps);
             var meter = options.ReportFps ? new FrameRateMeter(fromTick: (long)Math.Round(1.0 / world.FrameTime)) : null;

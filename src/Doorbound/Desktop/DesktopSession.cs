@@ -1,5 +1,10 @@
 using Doorbound.Desktop.Screens;
+using Doorbound.Editor;
+using Doorbound.Editor.Model;
+using Doorbound.Editor.Session;
+using Doorbound.Editor.Window;
 using Doorbound.Engine;
+using Doorbound.Engine.Content;
 using Doorbound.Engine.Scenes;
 using Doorbound.Game.Flow;
 using Doorbound.Rendering;
@@ -30,6 +35,9 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     private bool _wasFocused;
     private CursorKind _cursor = CursorKind.Default;
     private System.Numerics.Vector2 _lastMouse;
+    private EditorWindow? _editor;
+    private ContentLibrary? _library;
+    private IReadOnlyList<string> _ownLevels = [];
 
     /// <summary>A session over an open window; scripted runs take no focus pauses.</summary>
     public DesktopSession(World world, SceneRenderer renderer, RaylibPointer? mouse, KeySampler keys, FramePacer pacer, bool scripted)
@@ -46,6 +54,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _settings = new WindowSettings(world.Prefs);
         _jolt = new DeathJolt(world);
         _menu.SettingsLines = () => _settings.Lines(Sound?.Settings, MsaaOn);
+        _menu.OwnLevelNames = () => _ownLevels.Select(LevelFiles.NameOf).ToList();
         renderer.ShadowStrength = _settings.Shadows ? renderer.ShadowStrength : 0f;
         _shadowStrength = renderer.ShadowStrength > 0 ? renderer.ShadowStrength : 0.55f;
         world.Scenes.Loaded += _ =>
@@ -65,6 +74,9 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     /// <summary>The sound: its output, what cues it hears, and its saved settings; null in a silent run.</summary>
     public (Audio.ISoundOutput Output, Audio.GameSounds Cues, Audio.SoundSettings Settings)? Sound { get; set; }
 
+    /// <summary>The content folder the editor builds its levels from.</summary>
+    public string? ContentRoot { get; init; }
+
     /// <summary>The hints (H, and "Hint" in the pause menu); null where the player's pointer is not recorded.</summary>
     public HintControl? Hints { get; set; }
 
@@ -78,7 +90,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     public int ExitCode { get; private set; }
 
     /// <inheritdoc/>
-    public bool Paused => _menu.IsOpen || Hints is { HoldsGame: true };
+    public bool Paused => _menu.IsOpen || Hints is { HoldsGame: true } || _editor?.Session.Editing == true;
 
     /// <inheritdoc/>
     public double Now => _pacer.Now;
@@ -90,7 +102,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _keys.BeginFrame();
         UpdateScreen();
         if (_keys.Pressed(KeyboardKey.F11)) ToggleFullScreen();
-        if (_keys.Pressed(KeyboardKey.M) && Sound is { } sound)
+        // An M typed into the editor's name or setting is a letter, not the mute key.
+        if (_keys.Pressed(KeyboardKey.M) && Sound is { } sound && _editor?.Session.Entry is null)
         {
             sound.Settings.ToggleMute();
             sound.Output.SetVolume(sound.Settings.Loudness);
@@ -101,6 +114,19 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _wasFocused = focused;
         Hints?.Poll(Now);
         if (_menu.IsOpen) return MenuInput(0);
+        if (_editor is { Session.Editing: true } editor)
+        {
+            // Esc with nothing to cancel opens the pause menu over the editor.
+            if (editor.Input(_keys, _mouse?.Sampler.Read(0))) Pause();
+            return true;
+        }
+        if (_editor is { Session.PlayTesting: true } testing && _keys.Pressed(KeyboardKey.F5))
+        {
+            testing.Session.TogglePlayTest();
+            // A press held from the play-test is not a click in the editor.
+            _mouse?.Sampler.Discard();
+            return true;
+        }
         // While a scene that failed to build is shown, its own screen answers the keys.
         if (_world.Scenes.Failure is { } failure)
             return Answer(SceneFailedScreen.OnInput(failure, pressed: false, _keys.Pressed(KeyboardKey.Escape)));
@@ -148,7 +174,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         // Under a screen the level's own texts and the pieces' marks would show through: the screen has the window.
-        _renderer.DrawOverlays = !_menu.IsOpen;
+        // The editor shows the level as it is made, without the texts of a level being played.
+        _renderer.DrawOverlays = !_menu.IsOpen && _editor?.Session.Editing != true;
         _renderer.ViewShake = Paused ? default : _jolt.Offset;
         try { _renderer.Draw(_world); }
         catch (Exception e) { _world.Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}"); }
@@ -157,6 +184,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         // While a piece is held, the margins where the pointer stops moving it, the one it is in lit.
         if (!Paused) MarginGlow.Draw(_world);
         if (_world.Scenes.Failure is { } failure) DrawFailure(failure);
+        if (_editor is { Session.Open: true } editor) editor.Draw();
         Hints?.Draw(w, h, Now);
         if (_menu.IsOpen)
         {
@@ -192,6 +220,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     public void Open(MenuScreen screen)
     {
         _menu.ContinueLevel = Math.Max(1, _world.Prefs.GetInt(LevelManager.LevelKey));
+        // The player's levels are listed as they are when a screen opens, not read from the disk every frame.
+        _ownLevels = LevelFiles.In(LevelFiles.Folder);
         _menu.Open(screen, LevelControls.Selectable(_world), LevelControls.LevelCount(_world), _world.GetSystem<Chapters>()?.List ?? []);
         _hover.Clear();
         _renderer.Highlighted = null;
@@ -242,7 +272,9 @@ public sealed class DesktopSession : IFrameHost, IDisposable
             case MenuChoice.Resume: Resume(); break;
             case MenuChoice.Restart: Resume(); Hints?.Cancel(); LevelControls.Restart(_world); break;
             case MenuChoice.Hint: Resume(); Hints?.Request(Now); break;
-            case MenuChoice.PlayLevel: Resume(); LevelControls.Select(_world, level); break;
+            case MenuChoice.PlayLevel: Resume(); _editor?.Session.Leave(); LevelControls.Select(_world, level); break;
+            case MenuChoice.Editor: Resume(); Hints?.Cancel(); OpenEditor(null); break;
+            case MenuChoice.PlayOwnLevel: PlayOwnLevel(_menu.ChosenOwnLevel); break;
             case MenuChoice.Volume or MenuChoice.Mute:
                 if (Sound is { } sound)
                 {
@@ -261,6 +293,39 @@ public sealed class DesktopSession : IFrameHost, IDisposable
             case MenuChoice.Quit: return false;
         }
         return true;
+    }
+
+    /// <summary>Opens the level editor in the window (on a level file, when one is given), over the level shown now.</summary>
+    public void OpenEditor(string? file)
+    {
+        if (ContentRoot is null) return;
+        _library ??= new ContentLibrary(ContentRoot, GameWiring.ContentKinds());
+        if (_editor is null)
+        {
+            var session = new EditSession(_world, _library, new LevelEditor(_library, LevelFiles.Folder)) { Prover = new Editor.Proof.LevelProver(ContentRoot) };
+            _editor = new EditorWindow(_world, session, _renderer.Ui.Font);
+        }
+        if (file is not null) _editor.Session.OpenFile(file);
+        _editor.Session.Start();
+        _hover.Clear();
+        SetCursor(CursorKind.Default);
+    }
+
+    // Plays one of the player's levels, checked as it is read; a file that fails the checks is said on the page.
+    private void PlayOwnLevel(int i)
+    {
+        if (ContentRoot is null || i < 0 || i >= _ownLevels.Count) return;
+        _library ??= new ContentLibrary(ContentRoot, GameWiring.ContentKinds());
+        if (PlayFile.Install(_world, _library, _ownLevels[i], out string? refusal) is not { } own)
+        {
+            _menu.OwnLevelsMessage = refusal;
+            return;
+        }
+        _menu.OwnLevelsMessage = null;
+        Resume();
+        _editor?.Session.Leave();
+        // At once: a load asked for now would come after the one the loader, not yet started, asks for in its first frame.
+        _world.Scenes.LoadNow(own.Index);
     }
 
     private IEnumerable<MenuKey> MenuKeys(int from)

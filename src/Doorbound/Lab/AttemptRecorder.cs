@@ -45,7 +45,8 @@ public sealed class AttemptRecorder : IPointerSource
     {
         _frames.Clear();
         Attempt++;
-        _level = index >= 1 ? index : 0;
+        // A player's own level, after the campaign's in the build order, is not one the lab's hints can open.
+        _level = index >= 1 && index <= Game.Flow.LevelControls.LevelCount(_world) ? index : 0;
         // The scene is built at the end of a frame; its first frame is the next one. The close-up is chosen from
         // the saved flag when the level starts, as DistanceCamera does.
         _firstFrame = _world.Clock.Frame + 1;

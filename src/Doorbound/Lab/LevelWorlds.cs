@@ -19,10 +19,18 @@ public sealed class LevelWorlds
     private readonly IReadOnlyList<string> _scenes;
 
     /// <summary>Levels of the content folder at contentRoot; throws ContentException when its build order cannot be read.</summary>
-    public LevelWorlds(string contentRoot)
+    public LevelWorlds(string contentRoot) : this(contentRoot, null) { }
+
+    /// <summary>
+    /// The levels of the content folder and one more after them, the last: a level from outside content/ (a player's
+    /// own), its scene named scene, built from text whose problems are reported under label.
+    /// </summary>
+    public LevelWorlds(string contentRoot, string scene, string label, byte[] text) : this(contentRoot, (scene, label, text)) { }
+
+    private LevelWorlds(string contentRoot, (string Scene, string Label, byte[] Text)? extra)
     {
         ContentRoot = contentRoot;
-        _kits = new ThreadLocal<Kit>(() => new Kit(contentRoot));
+        _kits = new ThreadLocal<Kit>(() => new Kit(contentRoot, extra));
         _scenes = _kits.Value!.Scenes.Select(d => d.Name).ToList();
     }
 
@@ -81,11 +89,13 @@ public sealed class LevelWorlds
     // What every world of one thread shares: the parsed content, the build order over it, the physics settings.
     private sealed class Kit
     {
-        public Kit(string contentRoot)
+        public Kit(string contentRoot, (string Scene, string Label, byte[] Text)? extra)
         {
             var library = new ContentLibrary(contentRoot, GameWiring.ContentKinds());
-            Scenes = BuildOrder.Read(library)
+            var scenes = BuildOrder.Read(library)
                 .Select(file => new SceneDefinition(Path.GetFileNameWithoutExtension(file), w => library.LoadScene(w, file))).ToList();
+            if (extra is { } e) scenes.Add(new SceneDefinition(e.Scene, w => library.LoadScene(w, e.Label, e.Text)));
+            Scenes = scenes;
             var errors = new ErrorLines();
             var log = new Log();
             log.AddSink(errors);

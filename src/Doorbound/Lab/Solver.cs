@@ -69,6 +69,8 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
             // Earliest start first, so that a win found early stops the later candidates from being played at all.
             var candidates = open.SelectMany(l => moves.Where(m => l.InTime(m.Wait) && Worth(survey, l, m)).Select(m => (Line: l, Move: m, Start: l.StartOf(m.Wait))))
                 .OrderBy(c => c.Start).ToList();
+            // A level with nothing left to try (no piece to move at all) has no win at this depth or any deeper one.
+            if (candidates.Count == 0) break;
             var results = new Line?[candidates.Count];
             long best = long.MaxValue, firstWon = long.MaxValue;
             long playedHere = 0;

@@ -19,6 +19,11 @@ public class CommandLineTests
     [InlineData("--nope")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--headless", "--scene", "999")]
+    [InlineData("play")]
+    [InlineData("play", "--headless")]
+    [InlineData("play", "mine.json", "--scene", "2")]
+    [InlineData("edit", "--headless")]
+    [InlineData("edit", "mine.json", "--demo")]
     public void Bad_options_give_one_line_and_code_64(params string[] args)
     {
         var err = new StringWriter();

@@ -83,8 +83,10 @@ public sealed class WindowMenusTests
         Assert.Equal(GameChapters.Select(c => c.Name).Append(null), page.Groups.Select(g => g.Header));
         Assert.Equal(Enumerable.Range(8, 5).Select(n => n.ToString()), page.Groups[1].Buttons.Select(b => b.Label));
         Assert.Equal(Enumerable.Range(1, 29).Select(n => n <= 9), page.Buttons.Take(29).Select(b => b.Enabled));
-        // The keys start on the highest level reached and pass over the locked ones to Back.
+        // The keys start on the highest level reached and pass over the locked ones to the player's own levels and Back.
         Assert.Equal("9", page.Buttons[menus.Pointer.Selected].Label);
+        menus.Move(1);
+        Assert.Equal("Your levels", page.Buttons[menus.Pointer.Selected].Label);
         menus.Move(1);
         Assert.Equal("Back", page.Buttons[menus.Pointer.Selected].Label);
         Assert.Equal(MenuChoice.Resume, menus.ChooseSelected(out _)); // opened on its own, Back goes to the game
@@ -109,7 +111,7 @@ public sealed class WindowMenusTests
     public void Keys_walk_from_the_pause_menu_into_the_level_select_and_back_to_where_they_were()
     {
         var menus = Menus(MenuScreen.Pause, selectable: 3);
-        Assert.Equal(["Resume", "Hint", "Restart", "Levels", "Settings", "Quit"], menus.Page.Buttons.Select(b => b.Label));
+        Assert.Equal(["Resume", "Hint", "Restart", "Levels", "Editor", "Settings", "Quit"], menus.Page.Buttons.Select(b => b.Label));
         menus.Move(-1);
         Assert.Equal(MenuChoice.Quit, menus.ChooseSelected(out _)); // up from the first wraps to Quit
         menus.Move(1);
@@ -124,6 +126,30 @@ public sealed class WindowMenusTests
         Assert.Equal(MenuChoice.None, menus.Back());
         Assert.Equal("Levels", menus.Page.Buttons[menus.Pointer.Selected].Label);
         Assert.Equal(MenuChoice.Resume, menus.Back());
+    }
+
+    [Fact]
+    public void The_editor_opens_from_the_title_and_the_pause_menu_and_the_players_own_levels_are_played_from_their_page()
+    {
+        foreach (var screen in new[] { MenuScreen.Title, MenuScreen.Pause })
+        {
+            var menus = Menus(screen);
+            int editor = menus.Page.Buttons.ToList().FindIndex(b => b.Label == "Editor");
+            Assert.Equal(MenuChoice.Editor, menus.Choose(editor, out _));
+        }
+
+        var own = Menus(MenuScreen.Levels);
+        own.OwnLevelNames = () => ["tower", "zigzag"];
+        Assert.Equal(MenuChoice.None, own.Choose(own.Page.Buttons.ToList().FindIndex(b => b.Label == "Your levels"), out _));
+        Assert.Equal(MenuScreen.OwnLevels, own.Screen);
+        Assert.Equal(["tower", "zigzag", "Back"], own.Page.Buttons.Select(b => b.Label));
+        Assert.Equal(MenuChoice.PlayOwnLevel, own.Choose(1, out _));
+        Assert.Equal(1, own.ChosenOwnLevel);
+        // A level that could not be played says why on the page; Back returns to the level select, on "Your levels".
+        own.OwnLevelsMessage = "zigzag.json: the level has no door";
+        Assert.Equal(["zigzag.json: the level has no door"], own.Page.Lines);
+        Assert.Equal(MenuChoice.None, own.Back());
+        Assert.Equal("Your levels", own.Page.Buttons[own.Pointer.Selected].Label);
     }
 
     [Fact]

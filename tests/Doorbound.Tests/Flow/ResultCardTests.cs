@@ -128,12 +128,12 @@ public sealed class ResultCardTests
     [InlineData("fan", "Blown away")]
     [InlineData("level5", "Trapped")]
     [InlineData("level9", "Shot")]
-    [InlineData("high-door", "Fell")]
-    public void A_loss_in_play_names_what_killed(string scene, string cause)
+    [InlineData("cliff", "Fell", "cliff-shoved-too-hard.json")]
+    public void A_loss_in_play_names_what_killed(string scene, string cause, string? play = null)
     {
         int n = LevelSet.LevelOf(scene);
         using var s = Scenario.Level(n, closeUp: true);
-        s.Play(scene + "-wrong.json").Until("the level is lost", () => s.World.FindFirst<Exit>()!.HasLost, withinSeconds: 20)
+        s.Play(play ?? scene + "-wrong.json").Until("the level is lost", () => s.World.FindFirst<Exit>()!.HasLost, withinSeconds: 20)
          .Until("the card shows", () => s.World.FindFirst<ResultCard>()!.Showing, withinSeconds: 2);
         Assert.Equal(cause, s.Get<UIText>("/LevelUI/Card/Heading").text);
         Assert.Equal($"Level {n}, attempt 1", s.Get<UIText>("/LevelUI/Card/Details").text);

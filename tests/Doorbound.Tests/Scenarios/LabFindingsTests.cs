@@ -1,6 +1,9 @@
 using Doorbound.Game.Enemies;
+using Doorbound.Game.Pieces;
+using Doorbound.Lab;
 using Doorbound.Game.Players;
 using Doorbound.Tests.Flow;
+using Doorbound.Tests.Lab;
 using Doorbound.Tests.Levels;
 
 namespace Doorbound.Tests.Scenarios;
@@ -73,5 +76,31 @@ public sealed class LabFindingsTests
              Assert.Equal(start.X, s.Object("/Character").Position.X, 2);
              Assert.True(s.Get<Player>("/Character").Standing);
          });
+    }
+
+    // The piece that hides the door on the ledge used to be a wall that could be dragged over the lift; the lift raised
+    // into it pinned the character in the air under it, off its feet, and no move won any more. Wherever the player
+    // leaves the ledge's pieces, the lift carried to the top of its rail and back to the ledge keeps the character on
+    // its feet (or the level ends).
+    [Theory]
+    [InlineData("high-door")]
+    [InlineData("gauntlet")]
+    public void The_lift_raised_under_the_ledge_pieces_wherever_they_stand_keeps_the_character_on_its_feet(string scene)
+    {
+        int level = LevelSet.LevelOf(scene);
+        var survey = LevelSurvey.Read(LabFixture.Worlds, level, closeUp: false);
+        foreach (var rail in survey.Rails.Where(r => r.Piece != "/Lift"))
+            foreach (var (at, _) in rail.Places)
+            {
+                using var s = Scenario.Level(level, closeUp: false);
+                s.Wait(0.5f);
+                if (rail.Axis == MoveAxis.Axis.x) s.Drag(rail.Piece, x: at, over: 0.6f);
+                else s.Drag(rail.Piece, y: at, over: 0.6f);
+                s.Drag("/Lift", y: 6.9f, over: 0.8f).Drag("/Lift", y: 3.61f, over: 0.5f).Wait(2);
+                var player = s.Get<Player>("/Character");
+                bool ended = s.Events.Any(e => e.EndsWith("completed!") || e.EndsWith("failed!"));
+                Assert.True(ended || player.Standing || player.IsDead,
+                    $"{rail.Piece} at {at}, the lift up and back: the character at {s.Object("/Character").Position} is off its feet");
+            }
     }
 }

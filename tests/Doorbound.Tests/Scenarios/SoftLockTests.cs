@@ -164,7 +164,7 @@ public sealed class SoftLockTests
         int level = LevelSet.LevelOf(scene);
         using var s = Scenario.Level(level, closeUp: false);
         s.Wait(0.5f);
-        if (scene == "high-door") s.Drag("/Wall", x: 7, name: "drag the wall past the door");
+        if (scene == "high-door") s.Drag("/Gate", y: 6.9f, name: "raise the gate off the door");
         s.Drag("/Lift", y: liftY, over: 0.8f);
         s.World.StepUntil(() => Ended(s, level), 600);
         Assert.True(Ended(s, level) || Stuck(s) is null, $"the lift at {s.Object("/Lift").Position}: {Stuck(s)}");

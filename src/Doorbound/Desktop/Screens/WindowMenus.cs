@@ -3,10 +3,10 @@ using Doorbound.Game.Flow;
 namespace Doorbound.Desktop.Screens;
 
 /// <summary>The window's screens over the game.</summary>
-public enum MenuScreen { Title, Pause, Levels, Settings }
+public enum MenuScreen { Title, Pause, Levels, Settings, OwnLevels }
 
 /// <summary>What a choice in the window's screens asks of the session (navigation between screens stays inside).</summary>
-public enum MenuChoice { None, Resume, Restart, PlayLevel, Quit, Volume, Mute, FullScreen, Multisampling, Shadows, ReducedMotion, Hint }
+public enum MenuChoice { None, Resume, Restart, PlayLevel, Quit, Volume, Mute, FullScreen, Multisampling, Shadows, ReducedMotion, Hint, Editor, PlayOwnLevel }
 
 /// <summary>What a key does on the window's screens: Esc goes back, P resumes, the arrows move, Enter or Space chooses.</summary>
 public enum MenuKey { Back, Resume, Up, Down, Choose }
@@ -34,6 +34,15 @@ public sealed class WindowMenus
     /// <summary>The keys' and mouse's state on the screen showing.</summary>
     public MenuPointer Pointer { get; } = new();
 
+    /// <summary>The names of the player's own levels the "Your levels" page lists.</summary>
+    public Func<IReadOnlyList<string>> OwnLevelNames { get; set; } = () => [];
+
+    /// <summary>A line the "Your levels" page shows above them (why the level chosen could not be played), or null.</summary>
+    public string? OwnLevelsMessage { get; set; }
+
+    /// <summary>The own level last chosen on the "Your levels" page, by its place in OwnLevelNames.</summary>
+    public int ChosenOwnLevel { get; private set; }
+
     /// <summary>The level the title screen's Continue plays (the counter), for its words.</summary>
     public int ContinueLevel { get; set; } = 1;
 
@@ -60,11 +69,12 @@ public sealed class WindowMenus
     {
         MenuScreen.Title => MenuPage.Column("Doorbound", ["Slide the orange pieces to open the way to the door"], [
             new(ContinueLevel > 1 ? $"Continue: level {ContinueLevel}" : "Play", "continue"),
-            new("Levels", "levels"), new("Settings", "settings"), new("Quit", "quit")], Hint),
+            new("Levels", "levels"), new("Editor", "editor"), new("Settings", "settings"), new("Quit", "quit")], Hint),
         MenuScreen.Pause => MenuPage.Column("Paused", [], [
-            new("Resume", "resume"), new("Hint", "hint"), new("Restart", "restart"), new("Levels", "levels"),
+            new("Resume", "resume"), new("Hint", "hint"), new("Restart", "restart"), new("Levels", "levels"), new("Editor", "editor"),
             new("Settings", "settings"), new("Quit", "quit")], Hint),
         MenuScreen.Levels => LevelsPage(),
+        MenuScreen.OwnLevels => OwnLevelsPage(),
         _ => MenuPage.Column("Settings", [],
             SettingsLines().Select(s => new MenuButton(s.Label, s.Choice.ToString())).Append(new MenuButton("Back", "back")).ToList(), Hint),
     };
@@ -86,8 +96,19 @@ public sealed class WindowMenus
         // Levels no chapter names still get a place.
         if (covered < _levels)
             groups.Add(new MenuGroup(_chapters.Count > 0 ? "More levels" : null, Enumerable.Range(covered + 1, _levels - covered).Select(Level).ToList()));
-        groups.Add(new MenuGroup(null, [new MenuButton("Back", "back")]));
+        groups.Add(new MenuGroup(null, [new MenuButton("Your levels", "ownlevels"), new MenuButton("Back", "back")]));
         return new MenuPage("Levels", [], groups, Hint, Grid: true);
+    }
+
+    // The player's own levels, made in the editor and kept in their levels folder.
+    private MenuPage OwnLevelsPage()
+    {
+        var names = OwnLevelNames();
+        var lines = new List<string>();
+        if (OwnLevelsMessage is { } message) lines.Add(message);
+        if (names.Count == 0) lines.Add("No levels of your own yet: make one in the Editor");
+        var buttons = names.Select((n, i) => new MenuButton(n, "own:" + i)).ToList();
+        return new MenuPage("Your levels", lines, [new MenuGroup(null, buttons), new MenuGroup(null, [new MenuButton("Back", "back")])], Hint, Grid: true);
     }
 
     /// <summary>
@@ -135,7 +156,14 @@ public sealed class WindowMenus
             case "quit": return MenuChoice.Quit;
             case "levels": Go(MenuScreen.Levels); return MenuChoice.None;
             case "settings": Go(MenuScreen.Settings); return MenuChoice.None;
+            case "ownlevels": Go(MenuScreen.OwnLevels); return MenuChoice.None;
+            case "editor": return MenuChoice.Editor;
             case "back": return Back();
+        }
+        if (id.StartsWith("own:", StringComparison.Ordinal))
+        {
+            ChosenOwnLevel = int.Parse(id.AsSpan(4));
+            return MenuChoice.PlayOwnLevel;
         }
         if (id.StartsWith("level:", StringComparison.Ordinal))
         {
@@ -152,7 +180,8 @@ public sealed class WindowMenus
         var from = Screen;
         Show(_back.Pop());
         // Back where the player left: on the button that opened the screen just closed.
-        int i = Page.Buttons.ToList().FindIndex(b => b.Id == (from == MenuScreen.Levels ? "levels" : "settings"));
+        string opener = from switch { MenuScreen.Levels => "levels", MenuScreen.OwnLevels => "ownlevels", _ => "settings" };
+        int i = Page.Buttons.ToList().FindIndex(b => b.Id == opener);
         Pointer.Reset(Page, Math.Max(0, i));
         return MenuChoice.None;
     }

@@ -136,15 +136,26 @@ public sealed class LevelEditor
     /// <summary>Saves the level as proven: the level, then the solution that wins it beside it (replayable with --input).</summary>
     public bool SaveProven(string name, string solution) => Write(name, solution);
 
-    private bool Write(string name, string? solution)
+    /// <summary>
+    /// Whether the level would be saved under the name: the checks a save makes, with nothing written. A refusal is in
+    /// Status and Problems, as a refused save's is.
+    /// </summary>
+    public bool CheckForSave(string name)
     {
-        if (LevelFiles.NameProblem(name) is { } bad)
+        if (Refused(name) is { } why)
         {
-            Status = bad;
+            Status = why;
             return false;
         }
-        var text = LevelWriter.Write(Level, Header(name));
-        var bytes = Encoding.UTF8.GetBytes(text);
+        Problems = Array.Empty<(LevelProblem, int?)>();
+        return true;
+    }
+
+    // Why a save under the name is refused (its problems put in Problems), or null.
+    private string? Refused(string name)
+    {
+        if (LevelFiles.NameProblem(name) is { } bad) return bad;
+        var bytes = Encoding.UTF8.GetBytes(LevelWriter.Write(Level, Header(name)));
         // A portal end still waiting for its other end is said in the editor's own words, at the end: the content
         // check would name the prefab that leaves the link to the level.
         var waiting = Level.Pieces.Where(p => Palette.KindOf(p)?.Role == PieceRole.PortalEnd && Edits.Partner(Level, p) is null)
@@ -152,12 +163,19 @@ public sealed class LevelEditor
             .ToList();
         var problems = waiting.Count > 0 ? waiting
             : Check(name + ".json", bytes).Select(p => (p, p.Object is int i && i < Level.Pieces.Count ? Level.Pieces[i].Id : (int?)null)).ToList();
-        if (problems.Count > 0)
+        if (problems.Count == 0) return null;
+        Problems = problems;
+        return $"Not saved: {problems[0].Item1.Message}" + (problems.Count > 1 ? $" (and {problems.Count - 1} more)" : "");
+    }
+
+    private bool Write(string name, string? solution)
+    {
+        if (Refused(name) is { } why)
         {
-            Problems = problems;
-            Status = $"Not saved: {problems[0].Item1.Message}" + (problems.Count > 1 ? $" (and {problems.Count - 1} more)" : "");
+            Status = why;
             return false;
         }
+        var text = LevelWriter.Write(Level, Header(name));
         var path = PathFor(name);
         var proof = LevelFiles.SolutionOf(path);
         try
