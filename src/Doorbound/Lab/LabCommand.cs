@@ -21,7 +21,8 @@ public static class LabCommand
                  (the character's run never ends, and no one more move ends the level), blocked (stuck so, but one
                  more move ends it, won or lost), or waiting; the first line of each outcome is written to FOLDER.
         all      solves and explores every level of the build order and prints the summary table (each level's full
-                 search gets --budget seconds, 120 unless told; one that runs out without a win gets the quick search).
+                 search gets --budget seconds, 120 unless told; one that runs out without a win gets the quick search,
+                 for three times as long).
         """;
 
     /// <summary>Runs a lab command (args after "lab") and returns the exit code.</summary>

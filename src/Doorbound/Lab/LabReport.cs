@@ -74,7 +74,8 @@ public sealed class LabReport(TextWriter stdout, TextWriter stderr, bool termina
     }
 
     // A full search first; where its budget runs out without a win, the quick one (the lines furthest along, the
-    // first win), so that the summary says at least how a level can be won.
+    // first win), so that the summary says at least how a level can be won. The quick one stops at its first win, so
+    // it gets a longer leash: on a busy machine the hardest level's needs more than a full search's budget.
     private SolveResult SolveForSummary(LevelWorlds worlds, int level, LabOptions options)
     {
         var solver = new Solver(worlds, options.Threads) { Progress = ShowProgress, Beam = options.Beam, FirstWin = options.FirstWin };
@@ -82,7 +83,7 @@ public sealed class LabReport(TextWriter stdout, TextWriter stderr, bool termina
         if (solved.Solution is null && solved.OutOfTime && options.Beam == 0)
         {
             var quick = new Solver(worlds, options.Threads) { Progress = ShowProgress, Beam = QuickBeam, FirstWin = true };
-            var again = quick.Solve(level, options.MaxMoves, options.Budget);
+            var again = quick.Solve(level, options.MaxMoves, options.Budget * QuickBudgetTimes);
             solved = again with { Seconds = solved.Seconds + again.Seconds, Played = solved.Played + again.Played };
         }
         ClearProgress();
@@ -91,6 +92,9 @@ public sealed class LabReport(TextWriter stdout, TextWriter stderr, bool termina
 
     /// <summary>The lines a quick search follows per depth when the full one ran out of time.</summary>
     public const int QuickBeam = 40;
+
+    /// <summary>How many times the full search's budget the quick one that follows it may take.</summary>
+    public const int QuickBudgetTimes = 3;
 
     private void PrintExplore(ExploreResult result, string folder)
     {
