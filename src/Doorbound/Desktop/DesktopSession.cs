@@ -34,7 +34,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     private readonly DeathJolt _jolt;
     private bool _wasFocused;
     private CursorKind _cursor = CursorKind.Default;
-    private System.Numerics.Vector2 _lastMouse;
+    private readonly MenuMouseMoves _mouseMoves = new();
     private EditorWindow? _editor;
     private ContentLibrary? _library;
     private IReadOnlyList<string> _ownLevels = [];
@@ -66,7 +66,6 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     }
 
     private readonly float _shadowStrength;
-    private bool _screenOpened;
 
     /// <summary>Whether the window was made with multisampling (the settings screen says when a change waits for the next start).</summary>
     public bool MsaaOn { get; init; }
@@ -227,8 +226,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _renderer.Highlighted = null;
         SetCursor(CursorKind.Default);
         // A mouse resting where a screen opens does not take the keys' choice; moving it does.
-        _lastMouse = Raylib.GetMousePosition();
-        _screenOpened = true;
+        _mouseMoves.Restart();
     }
 
     private void ToggleFullScreen()
@@ -251,10 +249,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         var choice = _menu.Press(MenuKeys(fromKey), out int level);
         var mouse = Raylib.GetMousePosition();
-        // The first frame of a screen has no mouse position of its own before it (the window may not have polled yet).
-        bool moved = mouse != _lastMouse && !_screenOpened;
-        _screenOpened = false;
-        _lastMouse = mouse;
+        bool moved = _mouseMoves.Moved(mouse.X, mouse.Y, Raylib.IsCursorOnScreen());
         var page = _menu.Page;
         var widgets = MenuLayout.Lay(page, w, h, _metrics);
         bool down = false, up = false;
