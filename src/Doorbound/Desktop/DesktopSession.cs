@@ -333,7 +333,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         if (_editor is null)
         {
             var session = new EditSession(_world, _library, new LevelEditor(_library, LevelFiles.Folder)) { Prover = new Editor.Proof.LevelProver(ContentRoot) };
-            _editor = new EditorWindow(_world, session, _renderer.Ui.Font);
+            _editor = new EditorWindow(_world, session, _renderer.Ui.Font, _metrics);
         }
         if (file is not null) _editor.Session.OpenFile(file);
         _editor.Session.Start();
