@@ -50,8 +50,8 @@ public sealed class EditorLayout
     /// <summary>The tools along the top: their words with the key that does the same, their words alone, and the id a click on one gives.</summary>
     public static readonly IReadOnlyList<(string Label, string Short, string Id)> Tools = new[]
     {
-        ("New  Ctrl+N", "New", "new"), ("Play-test  F5", "Play-test", "play"), ("Save  Ctrl+S", "Save", "save"),
-        ("Prove  L", "Prove", "tool:Prove"), ("Save proven  Ctrl+Shift+S", "Save proven", "save-proven"),
+        ("New  Ctrl+N", "New", "new"), ("Open  Ctrl+O", "Open", "open"), ("Play-test  F5", "Play-test", "play"), ("Save  Ctrl+S", "Save", "save"),
+        ("Prove  L", "Prove", "tool:Prove"), ("Save proven", "Save proven", "save-proven"),
         ("Undo  Ctrl+Z", "Undo", "tool:Undo"), ("Redo  Ctrl+Y", "Redo", "tool:Redo"), ("Turn  R", "Turn", "tool:Turn"),
         ("Delete  Del", "Delete", "tool:Delete"), ("Snap on  G", "Snap on", "tool:ToggleSnap"), ("Close-up  V", "Close-up", "tool:CloseUpFromView"),
     };
@@ -204,6 +204,49 @@ public sealed class EditorLayout
         int n = text.Length;
         while (n > 0 && !Fits(text[..n].TrimEnd() + "...", room)) n--;
         return text[..n].TrimEnd() + "...";
+    }
+
+    /// <summary>The height of one row of the open list.</summary>
+    public const float ListRow = 26;
+
+    /// <summary>The size the open list's rows are drawn at.</summary>
+    public const float ListTextSize = 18;
+
+    // The open list's title above its rows, and the two lines under them (a refusal, the keys).
+    private const float ListTitle = 36, ListFoot = 54;
+
+    /// <summary>
+    /// The open list's panel in the middle of the room between the tools and the status, and a box for each of its
+    /// rows that fits, from the row that keeps the highlighted choice in sight: "open:N" for a choice, no id for a header.
+    /// </summary>
+    public (PanelBox Panel, IReadOnlyList<PanelBox> Rows) OpenBoxes(OpenList list)
+    {
+        float w = Math.Min(560, Width - 16), x = (Width - w) / 2;
+        float top = TopHeight + 6, bottom = Height - StatusHeight - 6;
+        int fit = Math.Max(1, (int)((bottom - top - ListTitle - ListFoot) / ListRow));
+        int shown = Math.Min(fit, list.Rows.Count);
+        float h = ListTitle + shown * ListRow + ListFoot;
+        float y = top + Math.Max(0, (bottom - top - h) / 2);
+        int first = list.Rows.Count > shown ? list.FirstRow(shown) : 0;
+        var rows = new List<PanelBox>();
+        for (int i = 0; i < shown; i++)
+        {
+            var (label, choice) = list.Rows[first + i];
+            float indent = choice >= 0 ? 16 : 8;
+            rows.Add(new PanelBox(choice >= 0 ? "open:" + choice : null, label, x + indent, y + ListTitle + i * ListRow, w - indent - 8, ListRow - 2));
+        }
+        return (new PanelBox(null, "Open a level", x, y, w, h), rows);
+    }
+
+    /// <summary>Text to draw in a width at a size: smaller where it would not fit, down to 11 px, and cut with "..." below that.</summary>
+    public (string Text, float Size) Fitted(string text, float size, float width)
+    {
+        float fit = _font.FitSize(text, size, width);
+        if (fit >= 11) return (text, fit);
+        if (_font.Measure(text, 11).Width <= width) return (text, 11);
+        int n = text.Length;
+        while (n > 0 && _font.Measure(text[..n].TrimEnd() + "...", 11).Width > width) n--;
+        return (text[..n].TrimEnd() + "...", 11);
     }
 
     /// <summary>Whether a window point falls on the level rather than on a panel.</summary>

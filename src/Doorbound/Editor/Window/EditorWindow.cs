@@ -51,6 +51,11 @@ public sealed class EditorWindow
     {
         var presses = keys.Presses;
         string typedText = keys.Typed;
+        if (Session.Opening is not null)
+        {
+            OpenListInput(presses, mouse);
+            return false;
+        }
         if (Session.Entry is not null)
         {
             var typed = new System.Text.StringBuilder(typedText);
@@ -74,6 +79,7 @@ public sealed class EditorWindow
                 case KeyboardKey.S when ctrl: Session.StartNaming(proven: shift); break;
                 case KeyboardKey.L: Session.Act(EditorAction.Prove); break;
                 case KeyboardKey.N when ctrl: Session.NewLevel(); break;
+                case KeyboardKey.O when ctrl: Session.StartOpening(); break;
                 case KeyboardKey.G: Session.Act(EditorAction.ToggleSnap); break;
                 case KeyboardKey.R: Session.Act(EditorAction.Turn); break;
                 case KeyboardKey.A: Session.Act(EditorAction.RailAxis); break;
@@ -94,6 +100,30 @@ public sealed class EditorWindow
         }
         if (mouse is { } m && Session.Editing) Mouse(m);
         return false;
+    }
+
+    // The open list takes the keys and the mouse while it shows: Up and Down (or the wheel) move the highlight, Enter
+    // opens it, a click opens the row clicked, Esc closes the list.
+    private void OpenListInput(IReadOnlyList<KeyboardKey> presses, PointerReading? mouse)
+    {
+        foreach (var k in presses)
+        {
+            if (Session.Opening is not { } list) return;
+            switch (k)
+            {
+                case KeyboardKey.Up: list.Move(-1); break;
+                case KeyboardKey.Down: list.Move(1); break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space: Session.ChooseOpen(list.Highlighted); break;
+                case KeyboardKey.Escape: Session.CloseOpening(); break;
+            }
+        }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) Session.Opening?.Move(wheel > 0 ? -1 : 1);
+        if (mouse is not { Pressed: true } m || Session.Opening is not { } open) return;
+        var layout = Layout();
+        float x = m.Position.X, y = layout.Height - m.Position.Y;
+        if (layout.OpenBoxes(open).Rows.FirstOrDefault(b => b.Id is not null && b.Contains(x, y)) is { Id: { } id })
+            Session.ChooseOpen(int.Parse(id.AsSpan(5)));
     }
 
     private void Mouse(PointerReading m)
@@ -123,6 +153,7 @@ public sealed class EditorWindow
         else if (id == "save-proven") Session.StartNaming(proven: true);
         else if (id == "play") Session.Act(EditorAction.PlayTest);
         else if (id == "new") Session.NewLevel();
+        else if (id == "open") Session.StartOpening();
     }
 
     private PieceKind? SelectedKind() =>
@@ -136,8 +167,8 @@ public sealed class EditorWindow
         return boxes;
     }
 
-    /// <summary>Draws the editor over the level (while editing), or the play-test's reminder of the way back.</summary>
-    public void Draw()
+    /// <summary>Draws the editor over the level (while editing), or the play-test's reminder of the way back; mouse (window pixels) is where the pointer lights a box.</summary>
+    public void Draw(Vector2 mouse)
     {
         Session.Poll();
         var layout = Layout();
@@ -152,7 +183,6 @@ public sealed class EditorWindow
         DrawGrid(layout);
         DrawSelection();
         DrawProblems();
-        var mouse = Raylib.GetMousePosition();
         Raylib.DrawRectangle(0, 0, (int)EditorLayout.PaletteWidth, h, Panel);
         Raylib.DrawRectangle((int)EditorLayout.PaletteWidth, 0, w, (int)layout.TopHeight, Panel);
         foreach (var b in layout.PaletteBoxes(Session.Editor.Palette))
@@ -178,6 +208,30 @@ public sealed class EditorWindow
         Raylib.DrawRectangle((int)EditorLayout.PaletteWidth, (int)top, w, (int)layout.StatusHeight, Panel);
         var lines = layout.StatusLines(status);
         for (int i = 0; i < lines.Count; i++) Text(lines[i], EditorLayout.StatusLeft, top + 5 + i * 24, EditorLayout.StatusTextSize, colour);
+        if (Session.Opening is { } list) DrawOpenList(layout, list, mouse);
+    }
+
+    private void DrawOpenList(EditorLayout layout, OpenList list, Vector2 mouse)
+    {
+        Raylib.DrawRectangle(0, 0, layout.Width, layout.Height, new Color(0, 0, 0, 110));
+        var (panel, rows) = layout.OpenBoxes(list);
+        Raylib.DrawRectangleRounded(Box(panel), 0.04f, 6, new Color(14, 20, 36, 245));
+        Text(panel.Label, panel.X + 12, panel.Y + 8, 22, Header);
+        foreach (var r in rows)
+        {
+            bool chosen = r.Id == "open:" + list.Highlighted;
+            if (chosen || (r.Id is not null && r.Contains(mouse.X, mouse.Y))) Raylib.DrawRectangleRounded(Box(r), 0.3f, 6, chosen ? Chosen : Hover);
+            var (words, size) = layout.Fitted(r.Label, r.Id is null ? 17 : EditorLayout.ListTextSize, r.Width - 12);
+            Text(words, r.X + 6, r.Y + (r.Height - size) / 2, size, r.Id is null ? Header : Ink);
+        }
+        float foot = panel.Bottom - 50;
+        if (list.Message is { } message)
+        {
+            var (said, size) = layout.Fitted(message, 16, panel.Width - 24);
+            Text(said, panel.X + 12, foot, size, Trouble);
+        }
+        var (keys, keySize) = layout.Fitted("Up and Down choose, Enter or a click opens, Esc closes", 16, panel.Width - 24);
+        Text(keys, panel.X + 12, foot + 24, keySize, Dim);
     }
 
     private void DrawSettings(EditorLayout layout, Vector2 mouse)
