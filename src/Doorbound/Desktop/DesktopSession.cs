@@ -212,7 +212,9 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         // While a piece is held, the margins where the pointer stops moving it, the one it is in lit.
         if (!Paused) MarginGlow.Draw(_world);
         if (_world.Scenes.Failure is { } failure) DrawFailure(failure);
-        if (_editor is { Session.Open: true } editor) editor.Draw();
+        // What the editor lights is under the script's pointer in a scripted run, so its pictures show what a hand would see.
+        if (_editor is { Session.Open: true } editor)
+            editor.Draw(Hand is { } hand ? new System.Numerics.Vector2(hand.Position.X, h - hand.Position.Y) : Raylib.GetMousePosition());
         Hints?.Draw(w, h, Now);
         if (_menu.IsOpen)
         {
@@ -329,7 +331,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         if (_editor is null)
         {
             var session = new EditSession(_world, _library, new LevelEditor(_library, LevelFiles.Folder)) { Prover = new Editor.Proof.LevelProver(ContentRoot) };
-            _editor = new EditorWindow(_world, session, _renderer.Ui.Font);
+            _editor = new EditorWindow(_world, session, _renderer.Ui.Font, _metrics);
         }
         if (file is not null) _editor.Session.OpenFile(file);
         _editor.Session.Start();
