@@ -45,6 +45,9 @@ internal sealed class SceneBuilder
 
     public SceneBuilder(ContentLibrary library) => _library = library;
 
+    /// <summary>Whether the scene has been built clean before from the same parsed files: its rules are not checked again.</summary>
+    public bool Checked { get; init; }
+
     public List<SceneObject> BuildScene(string file) => BuildScene(_library.GetFile(file, ContentKind.Scene));
 
     /// <summary>Builds a parsed scene, whether it came from a file under content/ or from text given from outside.</summary>
@@ -58,7 +61,7 @@ internal sealed class SceneBuilder
         foreach (var def in parsed.Objects)
             if (BuildObject(def, scope, chain) is { } o) { roots.Add(o); _validRoots.Add(o); }
         ResolveAll();
-        CheckRules(checkReferences: true);
+        if (!Checked) CheckRules(checkReferences: true);
         ThrowIfAny();
         return roots;
     }
