@@ -15,7 +15,8 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, ContentFile> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<AssetKey, AssetEntry> _assets = new();
     // Scene files that have built without a problem since the cache was last cleared: a build depends only on the
-    // parsed files and the code, so the next one would pass the same checks, and they are not run again.
+    // parsed files, the code and the build order's length (a level index's range), none of which a running game
+    // changes, so the next one would pass the same checks, and they are not run again.
     private readonly HashSet<string> _builtClean = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
 

@@ -40,6 +40,9 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
     /// <summary>One line per depth searched: what was played and what was left open.</summary>
     public List<string> Depths { get; } = new();
 
+    /// <summary>Frames stepped by the last search's playouts, the survey's left out: its game time simulated, in frames.</summary>
+    public long FramesPlayed { get; private set; }
+
     /// <summary>Called now and then while a search runs.</summary>
     public Action<SolveProgress>? Progress { get; set; }
 
@@ -59,6 +62,12 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
         var survey = player.Survey;
         long played = 0;
         if (start.Ending == PlayEnding.Won) return new SolveResult(survey, start, 0, 0, clock.Elapsed.TotalSeconds, true, false, maxMoves);
+        long framesAtStart = player.FramesPlayed;
+        SolveResult Done(SolveResult result)
+        {
+            FramesPlayed = player.FramesPlayed - framesAtStart;
+            return result;
+        }
         var seen = new HashSet<ulong> { start.Fingerprint };
         var open = start.CanGoOn ? new List<Line> { start } : new List<Line>();
         var moves = survey.Moves.ToList();
@@ -106,9 +115,9 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
                 ? done.FirstOrDefault(l => l.Ending == PlayEnding.Won)
                 : done.Where(l => l.Ending == PlayEnding.Won).OrderBy(l => l.EndFrame).ThenBy(l => Describe(l)).FirstOrDefault();
             if (won is not null)
-                return new SolveResult(survey, won, depth, played, clock.Elapsed.TotalSeconds, !outOfTime && !FirstWin && !cut, outOfTime, maxMoves);
+                return Done(new SolveResult(survey, won, depth, played, clock.Elapsed.TotalSeconds, !outOfTime && !FirstWin && !cut, outOfTime, maxMoves));
             if (outOfTime)
-                return new SolveResult(survey, null, depth, played, clock.Elapsed.TotalSeconds, false, true, maxMoves);
+                return Done(new SolveResult(survey, null, depth, played, clock.Elapsed.TotalSeconds, false, true, maxMoves));
             open = new List<Line>();
             foreach (var l in done.Where(l => l.CanGoOn).OrderBy(l => l.LastAction).ThenBy(l => Describe(l)))
                 if (seen.Add(l.Fingerprint)) open.Add(l);
@@ -126,7 +135,7 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
             Depths.Add($"depth {depth}: {candidates.Count} candidates, {done.Count(l => l.Ending == PlayEnding.Lost)} lost, {done.Count(l => l.Ending == PlayEnding.Unplayable)} unplayable, {open.Count} open after merging, "
                 + $"{player.FramesPlayed} frames so far ({Fmt(framesHere / (double)Math.Max(1, playedHere) / Playout.FramesPerSecond)} s of game time a candidate)");
         }
-        return new SolveResult(survey, null, maxMoves, played, clock.Elapsed.TotalSeconds, !cut, false, maxMoves);
+        return Done(new SolveResult(survey, null, maxMoves, played, clock.Elapsed.TotalSeconds, !cut, false, maxMoves));
     }
 
     /// <summary>
