@@ -46,7 +46,20 @@ public sealed class LevelEditor
     public bool Unsaved => !ReferenceEquals(Level, _saved);
 
     /// <summary>What the last edit, save or open did, or why it was refused.</summary>
-    public string Status { get; private set; } = "A new level";
+    public string Status
+    {
+        get => _status;
+        private set
+        {
+            _status = value;
+            Said?.Invoke(value);
+        }
+    }
+
+    private string _status = "A new level";
+
+    /// <summary>Told each status as it is set (a refusal said twice is told twice), for the log.</summary>
+    public event Action<string>? Said;
 
     /// <summary>The problems the last refused save found (each at its piece, where it is about one); empty otherwise.</summary>
     public IReadOnlyList<(LevelProblem Problem, int? Piece)> Problems { get; private set; } = Array.Empty<(LevelProblem, int?)>();

@@ -39,6 +39,8 @@ public sealed class EditSession
     {
         _world = world;
         Editor = editor;
+        // What the status line says goes to the log as well: a player's log (and a script's trace) follows the session.
+        editor.Said += line => _world.Log.Info("Editor: " + line);
         _level = world.OwnLevels().Add(library, PlayFile.SceneName("editing"), "the level being edited", "Your level", Bytes());
     }
 
@@ -110,7 +112,11 @@ public sealed class EditSession
     /// <summary>Takes the prover's answer once it is there (called every frame; it never waits).</summary>
     public void Poll()
     {
-        if (Prover is { Running: false } prover && prover.Take() is { } proof) Proof = proof;
+        if (Prover is { Running: false } prover && prover.Take() is { } proof)
+        {
+            Proof = proof;
+            _world.Log.Info("Editor: " + proof.Summary);
+        }
     }
 
     /// <summary>The build index the level is played at.</summary>
@@ -141,11 +147,13 @@ public sealed class EditSession
         {
             PlayTesting = false;
             Show();
+            _world.Log.Info("Editor: back to editing");
             return;
         }
         _dragging = null;
         Entry = null;
         PlayTesting = true;
+        _world.Log.Info("Editor: play-testing");
         Load();
     }
 
@@ -299,6 +307,7 @@ public sealed class EditSession
         string name = Editor.Name.Length > 0 ? Editor.Name : "level";
         if (!Editor.CheckForSave(name)) return false;
         Prover.Start(Editor.Level, name, Editor.Text);
+        _world.Log.Info("Editor: proving the level");
         return false;
     }
 
@@ -355,7 +364,12 @@ public sealed class EditSession
         if (!accept) { Entry = null; return; }
         if (e.Purpose is TextPurpose.Name or TextPurpose.ProvenName)
         {
-            if (ProblemOf(e) is { } problem) { Entry = e with { Problem = problem }; return; }
+            if (ProblemOf(e) is { } problem)
+            {
+                Entry = e with { Problem = problem };
+                _world.Log.Info("Editor: not saved: " + problem);
+                return;
+            }
             Directory.CreateDirectory(Editor.Folder);
             bool saved = e.Purpose == TextPurpose.ProvenName ? Editor.SaveProven(e.Text, Proof!.SolutionText(e.Text)!) : Editor.Save(e.Text);
             if (saved) Entry = null;
