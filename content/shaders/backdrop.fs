@@ -18,12 +18,7 @@ uniform float _Stars;
 
 out vec4 finalColor;
 
-float hash12(vec2 p)
-{
-    vec3 q = fract(vec3(p.xyx) * 0.1031);
-    q += dot(q, q.yzx + 33.33);
-    return fract((q.x + q.y) * q.z);
-}
+#include "noise.glsl"
 
 void main()
 {

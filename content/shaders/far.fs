@@ -16,12 +16,7 @@ uniform vec4 _WindowColor;
 
 out vec4 finalColor;
 
-float hash12(vec2 p)
-{
-    vec3 q = fract(vec3(p.xyx) * 0.1031);
-    q += dot(q, q.yzx + 33.33);
-    return fract((q.x + q.y) * q.z);
-}
+#include "noise.glsl"
 
 void main()
 {

@@ -1,5 +1,5 @@
 // Patterns painted in world units on the unit meshes, so that they keep their size however a box is scaled:
-// where on its face a fragment lies, a little hash noise, and blocks laid in courses.
+// where on its face a fragment lies, blocks laid in courses, seams and bevels; the noise they vary by is noise.glsl's.
 in vec3 fragLocal;
 in vec3 fragScale;
 
@@ -20,29 +20,7 @@ vec2 faceSize(float axis)
     return axis < 0.5 ? fragScale.zy : axis < 1.5 ? fragScale.xz : fragScale.xy;
 }
 
-float hash12(vec2 p)
-{
-    vec3 q = fract(vec3(p.xyx) * 0.1031);
-    q += dot(q, q.yzx + 33.33);
-    return fract((q.x + q.y) * q.z);
-}
-
-// Value noise along a line: half the lookups of noise2, for what varies one way only.
-float noise1(float x)
-{
-    float i = floor(x);
-    float f = fract(x);
-    return mix(hash12(vec2(i, 0.5)), hash12(vec2(i + 1.0, 0.5)), f * f * (3.0 - 2.0 * f));
-}
-
-float noise2(vec2 p)
-{
-    vec2 i = floor(p);
-    vec2 f = fract(p);
-    f = f * f * (3.0 - 2.0 * f);
-    return mix(mix(hash12(i), hash12(i + vec2(1.0, 0.0)), f.x),
-               mix(hash12(i + vec2(0.0, 1.0)), hash12(i + vec2(1.0, 1.0)), f.x), f.y);
-}
+#include "noise.glsl"
 
 // Blocks of size s laid in courses, each course shifted half a block: xy the block's index, z the distance
 // to the block's nearest edge in world units.

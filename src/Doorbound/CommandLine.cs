@@ -36,7 +36,8 @@ public static class CommandLine
           --max-fps N         draw at most N frames a second (1 to 1000, default 60); the game runs
                               60 frames of game time a second, so it plays the same at any rate
           --input FILE        scripted pointer: a JSON list of {frame, kind, x, y} (screen pixels, origin
-                              lower left), or a solution by object name and world position (docs/CONTENT.md)
+                              lower left), with keys, text and screenshots for a window, or a solution by
+                              object name and world position (docs/CONTENT.md)
           --screenshot FILE   write a PNG of the last frame (needs a window)
           --fps               at the end of a window run, print the frames drawn a second after its
                               first second of game time (with --max-fps 1000 and --frames: a level's cost)
@@ -352,6 +353,20 @@ public static class CommandLine
             {
                 stderr.WriteLine("doorbound: " + (e is FormatException ? e.Message : $"cannot read {file}: {e.Message}"));
                 return Usage64;
+            }
+            if (script is ScriptedPointer { WindowEvents: { Count: > 0 } windowEvents })
+            {
+                // Keys, typed text and pictures are the window's: a run without one would play the pointer alone, and differently.
+                if (options.Headless)
+                {
+                    stderr.WriteLine($"doorbound: {file}: keys, text and screenshots are answered by the window: the script cannot be played with --headless");
+                    return Usage64;
+                }
+                if (options.ScreenshotFile is null && windowEvents.OfType<ShotEvent>().FirstOrDefault() is { } shot)
+                {
+                    stderr.WriteLine($"doorbound: {file}: the screenshot \"{shot.Name}\" at frame {shot.Frame} needs --screenshot FILE (its pictures are written beside it)");
+                    return Usage64;
+                }
             }
         }
 

@@ -18,13 +18,18 @@ public sealed class ScriptedPointer : IPointerSource, IPointerScript
     private Vec2 _position;
     private long _lastFrame;
 
-    public ScriptedPointer(IEnumerable<PointerEvent>? events = null)
+    /// <summary>A pointer playing the given events (in frame order; events of one frame in the order given), and the window's events beside them.</summary>
+    public ScriptedPointer(IEnumerable<PointerEvent>? events = null, IEnumerable<WindowEvent>? windowEvents = null)
     {
-        if (events is not null) _events.AddRange(events);
-        _events.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        if (events is not null) _events.AddRange(events.OrderBy(e => e.Frame));
+        if (windowEvents is not null) WindowEvents = windowEvents.OrderBy(e => e.Frame).ToList();
     }
 
+    /// <summary>The pointer's events in frame order.</summary>
     public IReadOnlyList<PointerEvent> Events => _events;
+
+    /// <summary>The keys, typed text and pictures the script asks of the window, in frame order; a run without a window has none of them.</summary>
+    public IReadOnlyList<WindowEvent> WindowEvents { get; } = [];
 
     public ScriptedPointer PressAt(long frame, float x, float y) => Add(new(frame, PointerAction.Press, x, y));
     public ScriptedPointer MoveTo(long frame, float x, float y) => Add(new(frame, PointerAction.Move, x, y));
@@ -59,12 +64,14 @@ public sealed class ScriptedPointer : IPointerSource, IPointerScript
     }
 
     /// <summary>
-    /// Reads a script: a JSON list of {"frame": N, "kind": "press"|"move"|"release", "x": X, "y": Y}.
-    /// Errors name the file and the entry.
+    /// Reads a script: a JSON list of {"frame": N, "kind": "press"|"move"|"release", "x": X, "y": Y}, and for the
+    /// window {"frame": N, "kind": "key", "key": "Ctrl+S"}, {"frame": N, "kind": "text", "text": "abc"} and
+    /// {"frame": N, "kind": "screenshot", "name": "placed"}. Errors name the file and the entry.
     /// </summary>
     public static ScriptedPointer Parse(string json, string fileName)
     {
         var events = new List<PointerEvent>();
+        var windowEvents = new List<WindowEvent>();
         JsonDocument doc;
         try
         {
@@ -85,19 +92,25 @@ public sealed class ScriptedPointer : IPointerSource, IPointerScript
                 long frame = item.TryGetProperty("frame", out var f) && f.ValueKind == JsonValueKind.Number && f.TryGetInt64(out long fv) && fv >= 1 ? fv
                     : throw new FormatException($"{where}.frame: expected a whole number of at least 1");
                 string kind = item.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : "";
+                if (Input.WindowEvents.Kinds.Contains(kind))
+                {
+                    windowEvents.Add(Input.WindowEvents.Read(item, kind, frame, where));
+                    i++;
+                    continue;
+                }
                 var action = kind switch
                 {
                     "press" => PointerAction.Press,
                     "move" => PointerAction.Move,
                     "release" => PointerAction.Release,
-                    _ => throw new FormatException($"{where}.kind: expected \"press\", \"move\" or \"release\", found \"{Logging.Printable.Clip(kind)}\""),
+                    _ => throw new FormatException($"{where}.kind: expected \"press\", \"move\", \"release\", \"key\", \"text\" or \"screenshot\", found \"{Logging.Printable.Clip(kind)}\""),
                 };
                 float x = Coordinate(item, "x", where), y = Coordinate(item, "y", where);
                 events.Add(new PointerEvent(frame, action, x, y));
                 i++;
             }
         }
-        return new ScriptedPointer(events);
+        return new ScriptedPointer(events, windowEvents);
     }
 
     private static float Coordinate(JsonElement item, string name, string where) =>

@@ -46,6 +46,13 @@ public static class DesktopRunner
         DesktopSession? session = null;
         var pacer = new FramePacer(() => session!.AfterPoll());
         RaylibPointer? mouse = null;
+        // A by-frame script plays as a hand in the window: its frames go on while the game is paused, and it has keys.
+        ScriptedHand? hand = null;
+        if (world.Pointer.Source is Engine.Input.ScriptedPointer scripted)
+        {
+            hand = new ScriptedHand(scripted);
+            world.Pointer.Source = hand.WorldPointer;
+        }
         if (world.Pointer.Source is null)
         {
             mouse = new RaylibPointer(() => pacer.Now, out string? noEvents);
@@ -60,6 +67,7 @@ public static class DesktopRunner
         session = new DesktopSession(world, renderer, mouse, keys, pacer, options.Scripted)
         {
             ScreenshotFile = options.ScreenshotFile, Errors = stderr, MsaaOn = msaa, ContentRoot = options.Demo ? null : contentRoot,
+            Hand = hand,
         };
         if (recorder is not null) session.Hints = new HintControl(world, recorder, contentRoot, renderer.Ui.Font);
         // Scripted runs (tests, screenshots) stay silent and open no audio device, so their traces match headless ones.
@@ -79,7 +87,7 @@ public static class DesktopRunner
             var first = options.OpenScreen ?? (options.Scripted || options.Demo || options.Edit ? null : Screens.MenuScreen.Title);
             if (options.Edit) session.OpenEditor(options.EditFile);
             if (first is { } screen) session.Open(screen);
-            var loop = new FrameLoop(world, session, mouse?.Sampler, options.Frames, options.MaxFps);
+            var loop = new FrameLoop(world, session, mouse?.Sampler, options.Frames, options.MaxFps, hand: hand);
             var meter = options.ReportFps ? new FrameRateMeter(fromTick: (long)Math.Round(1.0 / world.FrameTime)) : null;
             while (!options.Stop.IsCancellationRequested && loop.Frame()) meter?.Drawn(loop.Ticks, loop.Frames, pacer.Now);
             if (meter is not null) stderr.WriteLine("doorbound: " + meter.Report());

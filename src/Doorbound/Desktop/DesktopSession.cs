@@ -5,6 +5,7 @@ using Doorbound.Editor.Session;
 using Doorbound.Editor.Window;
 using Doorbound.Engine;
 using Doorbound.Engine.Content;
+using Doorbound.Engine.Input;
 using Doorbound.Engine.Scenes;
 using Doorbound.Game.Flow;
 using Doorbound.Rendering;
@@ -34,7 +35,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     private readonly DeathJolt _jolt;
     private bool _wasFocused;
     private CursorKind _cursor = CursorKind.Default;
-    private System.Numerics.Vector2 _lastMouse;
+    private readonly MenuMouseMoves _mouseMoves = new();
     private EditorWindow? _editor;
     private ContentLibrary? _library;
     private IReadOnlyList<string> _ownLevels = [];
@@ -66,7 +67,6 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     }
 
     private readonly float _shadowStrength;
-    private bool _screenOpened;
 
     /// <summary>Whether the window was made with multisampling (the settings screen says when a change waits for the next start).</summary>
     public bool MsaaOn { get; init; }
@@ -86,6 +86,12 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     /// <summary>Where the problems of the run go (a screenshot that could not be written).</summary>
     public TextWriter? Errors { get; init; }
 
+    /// <summary>The script's hand (keys, text, pictures and the pointer while paused), or null where a person plays.</summary>
+    public ScriptedHand? Hand { get; init; }
+
+    // The pictures the script asks of this frame's drawing.
+    private readonly List<string> _shots = new();
+
     /// <summary>0, or 1 when the screenshot could not be written.</summary>
     public int ExitCode { get; private set; }
 
@@ -100,6 +106,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     {
         if (Raylib.WindowShouldClose()) return false;
         _keys.BeginFrame();
+        if (Hand is { } hand) Script(hand);
         UpdateScreen();
         if (_keys.Pressed(KeyboardKey.F11)) ToggleFullScreen();
         // An M typed into the editor's name or setting is a letter, not the mute key.
@@ -117,7 +124,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         if (_editor is { Session.Editing: true } editor)
         {
             // Esc with nothing to cancel opens the pause menu over the editor.
-            if (editor.Input(_keys, _mouse?.Sampler.Read(0))) Pause();
+            if (editor.Input(_keys, WindowPointer())) Pause();
             return true;
         }
         if (_editor is { Session.PlayTesting: true } testing && _keys.Pressed(KeyboardKey.F5))
@@ -148,6 +155,27 @@ public sealed class DesktopSession : IFrameHost, IDisposable
             hints.LetGo();
         return true;
     }
+
+    // A paused frame is one of the script's frames; a proof being worked out holds the script, as a person waits for its
+    // answer on the status line. Then the keys, text and pictures due come in as if from the keyboard.
+    private void Script(ScriptedHand hand)
+    {
+        foreach (var e in hand.BeginFrame(Paused, holding: _editor?.Session.Prover is { Running: true }))
+        {
+            switch (e)
+            {
+                case KeyEvent k: _keys.Press(ScriptKey(k.Key), k.Ctrl, k.Shift); break;
+                case TextEvent t: _keys.Type(t.Text); break;
+                case ShotEvent p: _shots.Add(p.Name); break;
+            }
+        }
+    }
+
+    /// <summary>The window's key for a key name a script may use.</summary>
+    public static KeyboardKey ScriptKey(string name) => Enum.Parse<KeyboardKey>(name);
+
+    // The pointer the window's own screens and the editor read: the script's while one plays, else the mouse.
+    private Engine.Input.PointerReading? WindowPointer() => Hand?.ReadPointer() ?? _mouse?.Sampler.Read(0);
 
     /// <inheritdoc/>
     public bool AfterTick()
@@ -184,15 +212,21 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         // While a piece is held, the margins where the pointer stops moving it, the one it is in lit.
         if (!Paused) MarginGlow.Draw(_world);
         if (_world.Scenes.Failure is { } failure) DrawFailure(failure);
-        if (_editor is { Session.Open: true } editor) editor.Draw();
+        // What the editor lights is under the script's pointer in a scripted run, so its pictures show what a hand would see.
+        if (_editor is { Session.Open: true } editor)
+            editor.Draw(Hand is { } hand ? new System.Numerics.Vector2(hand.Position.X, h - hand.Position.Y) : Raylib.GetMousePosition());
         Hints?.Draw(w, h, Now);
         if (_menu.IsOpen)
         {
             var page = _menu.Page;
             _view.Draw(MenuLayout.Lay(page, w, h, _metrics), w, h, i => _menu.Pointer.Look(page, i));
         }
-        // The screenshot is read back before the frame's buffer swap.
-        if (last && ScreenshotFile is { } shot) ExitCode = Screenshot(shot, Errors ?? Console.Error);
+        // The screenshot is read back before the frame's buffer swap; the script's pictures go beside it.
+        if (ScreenshotFile is { } file)
+            foreach (string name in _shots)
+                ExitCode = Math.Max(ExitCode, Screenshot(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, name + ".png"), Errors ?? Console.Error));
+        _shots.Clear();
+        if (last && ScreenshotFile is { } shot) ExitCode = Math.Max(ExitCode, Screenshot(shot, Errors ?? Console.Error));
         Raylib.EndDrawing();
         // EndDrawing polled input: its samples carry this moment.
         AfterPoll();
@@ -227,8 +261,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _renderer.Highlighted = null;
         SetCursor(CursorKind.Default);
         // A mouse resting where a screen opens does not take the keys' choice; moving it does.
-        _lastMouse = Raylib.GetMousePosition();
-        _screenOpened = true;
+        _mouseMoves.Restart();
     }
 
     private void ToggleFullScreen()
@@ -250,20 +283,14 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         var choice = _menu.Press(MenuKeys(fromKey), out int level);
-        var mouse = Raylib.GetMousePosition();
-        // The first frame of a screen has no mouse position of its own before it (the window may not have polled yet).
-        bool moved = mouse != _lastMouse && !_screenOpened;
-        _screenOpened = false;
-        _lastMouse = mouse;
+        var reading = WindowPointer();
+        // A script's pointer is where the script puts it; a person's is the mouse.
+        bool scripted = Hand is not null && reading is not null;
+        var mouse = scripted ? new System.Numerics.Vector2(reading!.Value.Position.X, h - reading.Value.Position.Y) : Raylib.GetMousePosition();
+        bool moved = _mouseMoves.Moved(mouse.X, mouse.Y, scripted || Raylib.IsCursorOnScreen());
         var page = _menu.Page;
         var widgets = MenuLayout.Lay(page, w, h, _metrics);
-        bool down = false, up = false;
-        if (_mouse is not null)
-        {
-            var r = _mouse.Sampler.Read(0);
-            down = r.Pressed;
-            up = r.Released;
-        }
+        bool down = reading?.Pressed == true, up = reading?.Released == true;
         int clicked = _menu.Pointer.Mouse(page, widgets, mouse.X, h - mouse.Y, moved, down, up);
         if (clicked >= 0 && choice == MenuChoice.None) choice = _menu.Choose(clicked, out level);
         SetCursor(_menu.Pointer.Hovered >= 0 ? CursorKind.Hand : CursorKind.Default);
@@ -304,7 +331,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         if (_editor is null)
         {
             var session = new EditSession(_world, _library, new LevelEditor(_library, LevelFiles.Folder)) { Prover = new Editor.Proof.LevelProver(ContentRoot) };
-            _editor = new EditorWindow(_world, session, _renderer.Ui.Font);
+            _editor = new EditorWindow(_world, session, _renderer.Ui.Font, _metrics);
         }
         if (file is not null) _editor.Session.OpenFile(file);
         _editor.Session.Start();

@@ -16,16 +16,19 @@ public sealed class FrameLoop
     private readonly TickSchedule _ticks;
     private readonly long? _tickLimit;
     private readonly int? _maxFps;
+    private readonly ScriptedHand? _hand;
     private bool _started;
 
     /// <summary>
     /// A loop over a world whose ticks last world.FrameTime. mouse, when given, is the world's pointer source and
     /// is told each tick's moment; the loop ends after tickLimit ticks when one is given; maxFps sets the most frames
-    /// drawn a second in place of the game's target.
+    /// drawn a second in place of the game's target. With a scripted hand the limit counts the script's frames (ticks and
+    /// paused frames), and no tick runs past a key or picture the script has still to give.
     /// </summary>
     public FrameLoop(World world, IFrameHost host, PointerSampler? mouse, long? tickLimit = null, int? maxFps = null,
-                     double stallBound = TickSchedule.DefaultStallBound)
+                     double stallBound = TickSchedule.DefaultStallBound, ScriptedHand? hand = null)
     {
+        _hand = hand;
         _world = world;
         _host = host;
         _mouse = mouse;
@@ -56,7 +59,7 @@ public sealed class FrameLoop
     /// <summary>One drawn frame with the ticks it is owed; false when the run is over (quit, or the tick limit reached).</summary>
     public bool Frame()
     {
-        if (_tickLimit is { } limit && Ticks >= limit) return false;
+        if (_tickLimit is { } limit && (_hand?.Frame ?? Ticks) >= limit) return false;
         double start = _host.Now;
         if (!_started)
         {
@@ -70,21 +73,21 @@ public sealed class FrameLoop
             // Paused time is not owed: the game goes on from where it stood. A run limited to N ticks that stays
             // paused (a screen opened for a screenshot) ends after N drawn frames instead of never.
             _ticks.Restart(start);
-            done = _tickLimit is { } n && Frames + 1 >= n;
+            done = _tickLimit is { } n && (_hand?.Frame ?? Frames + 1) >= n;
         }
         else
         {
             int due = _ticks.Due(start, out double dropped);
             if (dropped > 0)
                 _world.Log.Info($"The window stalled: {dropped + _ticks.StallBound:0.00} s without a frame; the game catches up {_ticks.StallBound:0.00} s of it and drops the rest");
-            for (int i = 0; i < due && !quit && !done; i++)
+            for (int i = 0; i < due && !quit && !done && _hand?.MayTick != false; i++)
             {
                 _mouse?.ReadAt(_ticks.Next);
                 _world.Step();
                 _ticks.Ran();
                 Ticks++;
                 quit = !_host.AfterTick();
-                done = _tickLimit is { } n && Ticks >= n;
+                done = _tickLimit is { } n && (_hand?.Frame ?? Ticks) >= n;
             }
         }
         _host.Draw(last: done);

@@ -11,8 +11,11 @@ public sealed class KeySampler
         KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Enter, KeyboardKey.Space,
         // The level editor's.
         KeyboardKey.Z, KeyboardKey.Y, KeyboardKey.S, KeyboardKey.G, KeyboardKey.A, KeyboardKey.C, KeyboardKey.V, KeyboardKey.L, KeyboardKey.N,
-        KeyboardKey.Delete, KeyboardKey.Backspace, KeyboardKey.F5, KeyboardKey.KpEnter,
+        KeyboardKey.Delete, KeyboardKey.Backspace, KeyboardKey.F5, KeyboardKey.KpEnter, KeyboardKey.O,
     };
+
+    /// <summary>Whether the window answers to the key (a script may press only these).</summary>
+    public static bool Answers(KeyboardKey key) => Array.IndexOf(Watched, key) >= 0;
 
     // In the order they went down, each key once a frame.
     private readonly List<KeyboardKey> _gathering = new();
@@ -59,6 +62,17 @@ public sealed class KeySampler
         Typed = _typing.ToString();
         _typing.Clear();
     }
+
+    /// <summary>A key a script presses in this frame, after the ones the keyboard gave.</summary>
+    public void Press(KeyboardKey key, bool ctrl, bool shift)
+    {
+        _frame.Add(key);
+        if (ctrl) _withCtrl.Add(key);
+        if (shift) _withShift.Add(key);
+    }
+
+    /// <summary>Text a script types in this frame, after what the keyboard typed.</summary>
+    public void Type(string text) => Typed += text;
 
     /// <summary>The text typed since the last frame (what the keys make, for a name or a number being typed).</summary>
     public string Typed { get; private set; } = "";

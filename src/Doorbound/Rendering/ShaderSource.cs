@@ -8,6 +8,8 @@ namespace Doorbound.Rendering;
 /// <summary>
 /// Reads shader sources from content/shaders/ through the same path check as every other content file, and expands
 /// their #include "file" lines: an include is a file of that folder, never an absolute path, "../" or a link out.
+/// An included file may include others; each file goes into a program once, however many of its parts ask for it
+/// (GLSL refuses a function defined twice), so a shared routine can live in one file that several others include.
 /// </summary>
 public static partial class ShaderSource
 {
@@ -27,15 +29,28 @@ public static partial class ShaderSource
     }
 
     /// <summary>
-    /// source with each #include line replaced by that file's text, or by a comment when it is refused or missing; a
-    /// report names the including file (when given) and the line.
+    /// source with each #include line replaced by that file's text (its own includes expanded), by a comment when it
+    /// is refused or missing, or by a comment when the program has it already; a report names the including file
+    /// (when given) and the line.
     /// </summary>
-    public static string Expand(string shaderFolder, string source, Action<string> report, string? from = null) => Include().Replace(source, m =>
+    public static string Expand(string shaderFolder, string source, Action<string> report, string? from = null)
     {
-        string name = m.Groups[1].Value;
-        string where = from is null ? "" : $"shaders/{from}: line {LineOf(source, m.Index)}: ";
-        return ReadOne(shaderFolder, name, problem => report(where + problem)) ?? $"// missing {Printable.Clip(name)}";
-    });
+        var included = new HashSet<string>(StringComparer.Ordinal);
+        if (from is not null && Resolve(shaderFolder, from, out _) is { } self) included.Add(self);
+        return ExpandIn(shaderFolder, source, report, from, included);
+    }
+
+    private static string ExpandIn(string shaderFolder, string source, Action<string> report, string? from, HashSet<string> included) =>
+        Include().Replace(source, m =>
+        {
+            string name = m.Groups[1].Value;
+            string where = from is null ? "" : $"shaders/{from}: line {LineOf(source, m.Index)}: ";
+            // A file already in the program (or one that includes itself, or its includer) is left out: one line
+            // stays in its place, so the line numbers of the rest do not move.
+            if (Resolve(shaderFolder, name, out _) is { } full && !included.Add(full)) return $"// {Printable.Clip(name)} is in already";
+            var text = ReadOne(shaderFolder, name, problem => report(where + problem));
+            return text is null ? $"// missing {Printable.Clip(name)}" : ExpandIn(shaderFolder, text, report, name, included);
+        });
 
     /// <summary>Every #include of source that names no readable file of the shader folder: its line and what is wrong, for check-content.</summary>
     public static IEnumerable<(int Line, string Problem)> IncludeProblems(string shaderFolder, string source)

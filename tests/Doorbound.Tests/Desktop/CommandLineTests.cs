@@ -62,6 +62,13 @@ public class CommandLineTests
     [InlineData("""{"format": 1, "steps": [{"drag": {"x": 1}, "over": 1}]}""", ": steps[0].drag: the pointer is not down")]
     [InlineData("""{"format": "1", "steps": []}""", ": format: expected 1")]
     [InlineData("""[{"frame": "5", "kind": "press", "x": 1, "y": 1}]""", ": [0].frame: expected a whole number")]
+    [InlineData("""[{"frame": 3, "kind": "key", "key": "Ctrl+Q"}]""", ": [0].key: no key \"Q\"")]
+    [InlineData("""[{"frame": 3, "kind": "key", "key": "Alt+S"}]""", ": [0].key: \"Alt\" is not a modifier")]
+    [InlineData("""[{"frame": 3, "kind": "key", "key": "S", "x": 1}]""", ": [0].x: unknown key")]
+    [InlineData("""[{"frame": 3, "kind": "text", "text": ""}]""", ": [0].text: expected 1 to 60 printable characters")]
+    [InlineData("""[{"frame": 3, "kind": "screenshot", "name": "../up"}]""", ": [0].name: expected a picture's name")]
+    // A sound script with keys, but no window to answer them.
+    [InlineData("""[{"frame": 3, "kind": "key", "key": "Ctrl+Shift+S"}]""", ": keys, text and screenshots are answered by the window")]
     public void A_broken_input_script_names_the_file_and_entry_in_one_line(string json, string where)
     {
         var input = Path.GetTempFileName();
@@ -69,6 +76,17 @@ public class CommandLineTests
         var err = new StringWriter();
         Assert.Equal(64, CommandLine.Run(["--headless", "--input", input], new StringWriter(), err));
         Assert.StartsWith("doorbound: " + input + where, Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        File.Delete(input);
+    }
+
+    [Fact]
+    public void A_scripts_picture_without_a_screenshot_beside_it_is_refused_before_the_window_opens()
+    {
+        var input = Path.GetTempFileName();
+        File.WriteAllText(input, """[{"frame": 3, "kind": "screenshot", "name": "placed"}]""");
+        var err = new StringWriter();
+        Assert.Equal(64, CommandLine.Run(["--input", input], new StringWriter(), err));
+        Assert.Equal($"doorbound: {input}: the screenshot \"placed\" at frame 3 needs --screenshot FILE (its pictures are written beside it)", err.ToString().Trim());
         File.Delete(input);
     }
 

@@ -2,7 +2,7 @@ using Doorbound.Rendering;
 
 namespace Doorbound.Tests.Desktop;
 
-/// <summary>A shader's #include reads a file of the shader folder only: no absolute path, no "../", no link out.</summary>
+/// <summary>A shader's #include reads a file of the shader folder only: no absolute path, no "../", no link out; each file goes in once.</summary>
 public sealed class ShaderIncludeTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("doorbound-shaders-").FullName;
@@ -48,5 +48,37 @@ public sealed class ShaderIncludeTests : IDisposable
 
         Assert.Equal("#version 330\n\n// missing nothing.glsl\nvoid main() {}\n", source);
         Assert.StartsWith("shaders/lit.fs: line 3: shader file 'nothing.glsl' does not exist in ", Assert.Single(reports));
+    }
+
+    // A routine shared by a pattern file and a shader of its own goes into the program once (GLSL refuses it twice),
+    // the includes of an included file are expanded in their place, and a loop of includes ends.
+    [Fact]
+    public void Includes_nest_and_each_file_goes_into_a_program_once()
+    {
+        File.WriteAllText(Path.Combine(Shaders, "noise.glsl"), "float noise();");
+        File.WriteAllText(Path.Combine(Shaders, "surface.glsl"), "#include \"noise.glsl\"\nfloat face();");
+        File.WriteAllText(Path.Combine(Shaders, "loop.glsl"), "#include \"loop.glsl\"\nfloat loop();");
+        File.WriteAllText(Path.Combine(Shaders, "wood.fs"),
+            "#version 330\n#include \"surface.glsl\"\n#include \"noise.glsl\"\n#include \"loop.glsl\"\n#include \"wood.fs\"\nvoid main() {}\n");
+        var reports = new List<string>();
+
+        string? source = ShaderSource.Read(Shaders, "wood.fs", reports.Add);
+
+        Assert.Equal("#version 330\nfloat noise();\nfloat face();\n// noise.glsl is in already\n// loop.glsl is in already\nfloat loop();\n" +
+                     "// wood.fs is in already\nvoid main() {}\n", source);
+        Assert.Empty(reports);
+    }
+
+    [Fact]
+    public void A_missing_file_behind_an_include_is_reported_with_the_file_and_line_that_asked_for_it()
+    {
+        File.WriteAllText(Path.Combine(Shaders, "surface.glsl"), "float face();\n#include \"gone.glsl\"");
+        File.WriteAllText(Path.Combine(Shaders, "lit.fs"), "#version 330\n#include \"surface.glsl\"\n");
+        var reports = new List<string>();
+
+        string? source = ShaderSource.Read(Shaders, "lit.fs", reports.Add);
+
+        Assert.Equal("#version 330\nfloat face();\n// missing gone.glsl\n", source);
+        Assert.StartsWith("shaders/surface.glsl: line 2: shader file 'gone.glsl' does not exist in ", Assert.Single(reports));
     }
 }

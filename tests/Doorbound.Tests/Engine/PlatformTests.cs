@@ -97,7 +97,7 @@ public class PlatformTests
 
     [Theory]
     [InlineData("[{\"frame\": 0, \"kind\": \"press\", \"x\": 1, \"y\": 2}]", "input.json: [0].frame: expected a whole number of at least 1")]
-    [InlineData("[{\"frame\": 3, \"kind\": \"tap\", \"x\": 1, \"y\": 2}]", "input.json: [0].kind: expected \"press\", \"move\" or \"release\", found \"tap\"")]
+    [InlineData("[{\"frame\": 3, \"kind\": \"tap\", \"x\": 1, \"y\": 2}]", "input.json: [0].kind: expected \"press\", \"move\", \"release\", \"key\", \"text\" or \"screenshot\", found \"tap\"")]
     [InlineData("[{\"frame\": 3, \"kind\": \"move\", \"x\": \"a\", \"y\": 2}]", "input.json: [0].x: expected a number")]
     [InlineData("{\"frame\": 3}", "input.json: expected a list of events")]
     public void A_broken_input_script_says_where(string json, string message)
