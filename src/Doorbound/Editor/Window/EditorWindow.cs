@@ -37,8 +37,13 @@ public sealed class EditorWindow
         _metrics = metrics;
     }
 
-    /// <summary>Where the panels stand in the window as it is now.</summary>
-    public EditorLayout Layout() => EditorLayout.For(_world.Screen.Width, _world.Screen.Height, _metrics, Session.Snap);
+    /// <summary>Where the panels stand in the window as it is now; the session's view is fitted to the room they leave the level.</summary>
+    public EditorLayout Layout()
+    {
+        var layout = EditorLayout.For(_world.Screen.Width, _world.Screen.Height, _metrics, Session.Snap);
+        Session.SetRoom(EditorLayout.PaletteWidth, layout.StatusHeight, layout.Width, layout.Height - layout.TopHeight);
+        return layout;
+    }
 
     /// <summary>The session the window edits through.</summary>
     public EditSession Session { get; }
