@@ -521,7 +521,28 @@ public sealed class EditSession
         _levelCamera = _world.MainCamera?.Owner.Position;
         _levelSize = _world.MainCamera?.orthographicSize ?? 5;
         _levelView = LevelView();
-        if (!PlayTesting) PlaceView();
+        if (PlayTesting) return;
+        Warn();
+        PlaceView();
+    }
+
+    /// <summary>What the level as built may do wrong though the checks pass it (a piece in another, one out of sight), each at its piece.</summary>
+    public IReadOnlyList<(string Message, int Piece)> Warnings { get; private set; } = [];
+
+    // Read while the camera is still the level's own: the play area is what it shows a 16:9 window.
+    private void Warn()
+    {
+        if (_world.MainCamera is null) return;
+        bool snap = Snap;
+        Snap = false;
+        var centre = PointAt(new Vec2(_world.Screen.Width / 2f, _world.Screen.Height / 2f));
+        Snap = snap;
+        if (centre is not { } c) return;
+        float halfH = _levelSize, halfW = _levelSize * 16 / 9;
+        var before = Warnings;
+        Warnings = LevelWarnings.Of(_world, Editor.Level, Editor.Palette, (c.X - halfW, c.X + halfW, c.Y - halfH, c.Y + halfH));
+        foreach (var (message, _) in Warnings)
+            if (!before.Any(w => w.Message == message)) _world.Log.Info("Editor: warning: " + message);
     }
 
     private Vec3? _levelCamera;
