@@ -35,7 +35,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     private readonly DeathJolt _jolt;
     private bool _wasFocused;
     private CursorKind _cursor = CursorKind.Default;
-    private System.Numerics.Vector2 _lastMouse;
+    private readonly MenuMouseMoves _mouseMoves = new();
     private EditorWindow? _editor;
     private ContentLibrary? _library;
     private IReadOnlyList<string> _ownLevels = [];
@@ -67,7 +67,6 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     }
 
     private readonly float _shadowStrength;
-    private bool _screenOpened;
 
     /// <summary>Whether the window was made with multisampling (the settings screen says when a change waits for the next start).</summary>
     public bool MsaaOn { get; init; }
@@ -262,8 +261,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _renderer.Highlighted = null;
         SetCursor(CursorKind.Default);
         // A mouse resting where a screen opens does not take the keys' choice; moving it does.
-        _lastMouse = Raylib.GetMousePosition();
-        _screenOpened = true;
+        _mouseMoves.Restart();
     }
 
     private void ToggleFullScreen()
@@ -287,11 +285,9 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         var choice = _menu.Press(MenuKeys(fromKey), out int level);
         var reading = WindowPointer();
         // A script's pointer is where the script puts it; a person's is the mouse.
-        var mouse = Hand is not null && reading is { } at ? new System.Numerics.Vector2(at.Position.X, h - at.Position.Y) : Raylib.GetMousePosition();
-        // The first frame of a screen has no mouse position of its own before it (the window may not have polled yet).
-        bool moved = mouse != _lastMouse && !_screenOpened;
-        _screenOpened = false;
-        _lastMouse = mouse;
+        bool scripted = Hand is not null && reading is not null;
+        var mouse = scripted ? new System.Numerics.Vector2(reading!.Value.Position.X, h - reading.Value.Position.Y) : Raylib.GetMousePosition();
+        bool moved = _mouseMoves.Moved(mouse.X, mouse.Y, scripted || Raylib.IsCursorOnScreen());
         var page = _menu.Page;
         var widgets = MenuLayout.Lay(page, w, h, _metrics);
         bool down = reading?.Pressed == true, up = reading?.Released == true;
