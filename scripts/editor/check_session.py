@@ -86,6 +86,8 @@ in_order("edit.trace", [
     ("back to the editor", "Editor: back to editing"),
     ("prove", "Editor: Proven: won in 1 move"),
     ("save proven", "Editor: Saved first, proven"),
+    ("a new level", "Editor: A new level"),
+    ("open it again from the open list", "Editor: Opened first.json"),
 ])
 for f in ("first.json", "first.solution.json"):
     if not os.path.exists(os.path.join(out, "home", "levels", f)):
@@ -94,6 +96,7 @@ picture("place the wall", "placed.png", (610, 480))
 picture("win the play-test", "playing.png", (1072, 470), wall_gone=(496, 470))
 picture("back to the editor", "back.png", (610, 480))
 picture("save proven", "proven.png", (610, 480))
+picture("open it again from the open list", "opened.png", (610, 480))
 in_order("play.trace", [("open the saved level again and win by its stored solution", "Own level completed!")])
 
 for f in failures:

@@ -49,7 +49,8 @@ public sealed class ParticleEmitter : Component, Doorbound.Engine.Rendering.IPar
     public Rgba[] startColors = { Rgba.White };
 
     /// <summary>Colours spread evenly over a particle's life, multiplied onto its start colour; empty for none.</summary>
-    public Rgba[] colorOverLifetime = System.Array.Empty<Rgba>();
+    // new Rgba[0], not Array.Empty: the framework's generic method over our value type is in no precompiled image.
+    public Rgba[] colorOverLifetime = new Rgba[0];
 
     /// <summary>Largest spin in degrees per second; each particle draws its own, either way round.</summary>
     public float spinSpeed;
@@ -60,7 +61,7 @@ public sealed class ParticleEmitter : Component, Doorbound.Engine.Rendering.IPar
     /// <summary>Seed of the emitter's own random numbers (the world's generator is left alone).</summary>
     public int seed;
 
-    private Particle[] _pool = System.Array.Empty<Particle>();
+    private Particle[] _pool = new Particle[0];
     private int _count;
     private bool _playing;
     private float _playTime;

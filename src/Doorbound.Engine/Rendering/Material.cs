@@ -11,10 +11,10 @@ public sealed class Material
     /// <summary>The name of the main colour property.</summary>
     public const string MainColor = "_Color";
 
-    private readonly Dictionary<string, int> _ints = new();
-    private readonly Dictionary<string, float> _floats = new();
-    private readonly Dictionary<string, Vec3> _vectors = new();
-    private readonly Dictionary<string, Rgba> _colors = new();
+    private readonly PropertyMap<int> _ints = new();
+    private readonly PropertyMap<float> _floats = new();
+    private readonly PropertyMap<Vec3> _vectors = new();
+    private readonly PropertyMap<Rgba> _colors = new();
 
     public Material(string shader, string name = "material")
     {
@@ -37,24 +37,25 @@ public sealed class Material
     }
 
     /// <summary>Sets an integer property (a property holds one value: this replaces one of another kind).</summary>
-    public void SetInt(string name, int value) { Forget(name); _ints[name] = value; Version++; }
+    public void SetInt(string name, int value) { Forget(name, _ints); _ints.Set(name, value); Version++; }
 
     /// <summary>Sets a float property.</summary>
-    public void SetFloat(string name, float value) { Forget(name); _floats[name] = value; Version++; }
+    public void SetFloat(string name, float value) { Forget(name, _floats); _floats.Set(name, value); Version++; }
 
     /// <summary>Sets a vector property; a shader that declares the name as a float reads its x.</summary>
-    public void SetVector(string name, Vec3 value) { Forget(name); _vectors[name] = value; Version++; }
+    public void SetVector(string name, Vec3 value) { Forget(name, _vectors); _vectors.Set(name, value); Version++; }
 
     /// <summary>Sets a colour property.</summary>
-    public void SetColor(string name, Rgba value) { Forget(name); _colors[name] = value; Version++; }
+    public void SetColor(string name, Rgba value) { Forget(name, _colors); _colors.Set(name, value); Version++; }
 
-    // The last write of a name wins, whatever its kind, as the shader has one uniform of that name.
-    private void Forget(string name)
+    // The last write of a name wins, whatever its kind, as the shader has one uniform of that name; a write of the
+    // same kind replaces the value where it stands.
+    private void Forget(string name, object keep)
     {
-        if (_ints.Count > 0) _ints.Remove(name);
-        if (_floats.Count > 0) _floats.Remove(name);
-        if (_vectors.Count > 0) _vectors.Remove(name);
-        if (_colors.Count > 0) _colors.Remove(name);
+        if (_ints != keep) _ints.Remove(name);
+        if (_floats != keep) _floats.Remove(name);
+        if (_vectors != keep) _vectors.Remove(name);
+        if (_colors != keep) _colors.Remove(name);
     }
 
     public int GetInt(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
@@ -76,10 +77,10 @@ public sealed class Material
     public Material Clone()
     {
         var m = new Material(Shader, Name + " (instance)");
-        foreach (var (k, v) in _ints) m._ints[k] = v;
-        foreach (var (k, v) in _floats) m._floats[k] = v;
-        foreach (var (k, v) in _vectors) m._vectors[k] = v;
-        foreach (var (k, v) in _colors) m._colors[k] = v;
+        _ints.CopyTo(m._ints);
+        _floats.CopyTo(m._floats);
+        _vectors.CopyTo(m._vectors);
+        _colors.CopyTo(m._colors);
         return m;
     }
 }

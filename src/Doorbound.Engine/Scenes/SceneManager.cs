@@ -76,7 +76,13 @@ public sealed class SceneManager
     {
         if (index < 0 || index >= _buildOrder.Count || _prebuilt.ContainsKey(index)) return;
         if (_buildOrder[index].BuildDetached is not { } build) return;
-        _prebuilt[index] = Task.Run(build);
+        _prebuilt[index] = Task.Run(() =>
+        {
+            var roots = build();
+            // The code of components met for the first time is compiled here too, not in the load's frame.
+            Warming.CodeWarmUp.Prepare(roots);
+            return roots;
+        });
     }
 
     /// <summary>Whether a build started by Prebuild for the scene at index is waiting for its load.</summary>

@@ -34,8 +34,8 @@ public sealed class Ending : Component
         var prefs = World.Prefs;
         int levels = LevelControls.LevelCount(World);
         if (levels < 1 || prefs.GetInt(LevelManager.LevelKey) <= levels || prefs.GetInt(SavedValues.FinishedKey) == 1) return;
-        // Seen once: a restart or a quit while it shows goes on to the drawn levels, as every later start does.
-        prefs.SetInt(SavedValues.FinishedKey, 1);
+        // Not yet marked as seen: the window opens its title screen over the loader, so an ending built at a start
+        // may be covered, and a level chosen from there leaves it unseen. It counts as seen once the player goes on.
         _levels!.SetActive(false);
         int attempts = prefs.GetInt(SavedValues.AttemptsKey);
         _summary!.text = attempts > 0
@@ -46,11 +46,12 @@ public sealed class Ending : Component
         StartRoutine(WaitToGoOn());
     }
 
-    /// <summary>After the moment's wait, waits for a press, then lets the loader choose the level.</summary>
+    /// <summary>After the moment's wait, waits for a press, then marks the ending as seen and lets the loader choose the level.</summary>
     public IEnumerator WaitToGoOn()
     {
         yield return new WaitSeconds(_minimumShow);
         while (!World.Pointer.Pressed) yield return null;
+        World.Prefs.SetInt(SavedValues.FinishedKey, 1);
         _panel!.SetActive(false);
         Showing = false;
         _levels!.SetActive(true);

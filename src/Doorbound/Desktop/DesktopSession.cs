@@ -35,7 +35,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     private readonly DeathJolt _jolt;
     private bool _wasFocused;
     private CursorKind _cursor = CursorKind.Default;
-    private System.Numerics.Vector2 _lastMouse;
+    private readonly MenuMouseMoves _mouseMoves = new();
     private EditorWindow? _editor;
     private ContentLibrary? _library;
     private IReadOnlyList<string> _ownLevels = [];
@@ -67,7 +67,6 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     }
 
     private readonly float _shadowStrength;
-    private bool _screenOpened;
 
     /// <summary>Whether the window was made with multisampling (the settings screen says when a change waits for the next start).</summary>
     public bool MsaaOn { get; init; }
@@ -213,7 +212,9 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         // While a piece is held, the margins where the pointer stops moving it, the one it is in lit.
         if (!Paused) MarginGlow.Draw(_world);
         if (_world.Scenes.Failure is { } failure) DrawFailure(failure);
-        if (_editor is { Session.Open: true } editor) editor.Draw();
+        // What the editor lights is under the script's pointer in a scripted run, so its pictures show what a hand would see.
+        if (_editor is { Session.Open: true } editor)
+            editor.Draw(Hand is { } hand ? new System.Numerics.Vector2(hand.Position.X, h - hand.Position.Y) : Raylib.GetMousePosition());
         Hints?.Draw(w, h, Now);
         if (_menu.IsOpen)
         {
@@ -260,8 +261,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _renderer.Highlighted = null;
         SetCursor(CursorKind.Default);
         // A mouse resting where a screen opens does not take the keys' choice; moving it does.
-        _lastMouse = Raylib.GetMousePosition();
-        _screenOpened = true;
+        _mouseMoves.Restart();
     }
 
     private void ToggleFullScreen()
@@ -285,11 +285,9 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         var choice = _menu.Press(MenuKeys(fromKey), out int level);
         var reading = WindowPointer();
         // A script's pointer is where the script puts it; a person's is the mouse.
-        var mouse = Hand is not null && reading is { } at ? new System.Numerics.Vector2(at.Position.X, h - at.Position.Y) : Raylib.GetMousePosition();
-        // The first frame of a screen has no mouse position of its own before it (the window may not have polled yet).
-        bool moved = mouse != _lastMouse && !_screenOpened;
-        _screenOpened = false;
-        _lastMouse = mouse;
+        bool scripted = Hand is not null && reading is not null;
+        var mouse = scripted ? new System.Numerics.Vector2(reading!.Value.Position.X, h - reading.Value.Position.Y) : Raylib.GetMousePosition();
+        bool moved = _mouseMoves.Moved(mouse.X, mouse.Y, scripted || Raylib.IsCursorOnScreen());
         var page = _menu.Page;
         var widgets = MenuLayout.Lay(page, w, h, _metrics);
         bool down = reading?.Pressed == true, up = reading?.Released == true;
@@ -333,7 +331,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         if (_editor is null)
         {
             var session = new EditSession(_world, _library, new LevelEditor(_library, LevelFiles.Folder)) { Prover = new Editor.Proof.LevelProver(ContentRoot) };
-            _editor = new EditorWindow(_world, session, _renderer.Ui.Font);
+            _editor = new EditorWindow(_world, session, _renderer.Ui.Font, _metrics);
         }
         if (file is not null) _editor.Session.OpenFile(file);
         _editor.Session.Start();

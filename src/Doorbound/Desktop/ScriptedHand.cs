@@ -39,7 +39,16 @@ public sealed class ScriptedHand
     }
 
     /// <summary>The pointer at the script's current frame, for the window's own screens and the editor while the game is paused.</summary>
-    public PointerReading ReadPointer() => _script.Read(Frame);
+    public PointerReading ReadPointer() => Remember(_script.Read(Frame));
+
+    /// <summary>Where the script's pointer is now (screen pixels from the lower left), for what the window lights under it.</summary>
+    public Engine.Maths.Vec2 Position { get; private set; }
+
+    private PointerReading Remember(PointerReading r)
+    {
+        Position = r.Position;
+        return r;
+    }
 
     // The window events due by the frame, each handed out once.
     private List<WindowEvent> Due(long frame)
@@ -62,7 +71,7 @@ public sealed class ScriptedHand
         public PointerReading Read(long frame)
         {
             hand.Frame++;
-            return hand._script.Read(hand.Frame);
+            return hand.Remember(hand._script.Read(hand.Frame));
         }
     }
 }

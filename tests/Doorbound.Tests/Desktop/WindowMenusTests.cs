@@ -194,4 +194,27 @@ public sealed class WindowMenusTests
         int chosen = menus.Pointer.Mouse(menus.Page, widgets, x, y, moved: false, down: false, up: true);
         Assert.Equal(MenuChoice.Restart, menus.Choose(chosen, out _));
     }
+
+    [Fact]
+    public void A_mouse_resting_where_the_window_opens_leaves_the_keys_on_continue_until_it_moves()
+    {
+        var menus = Menus(MenuScreen.Title);
+        var widgets = MenuLayout.Lay(menus.Page, 1280, 720, UiLayoutTests.Font);
+        var levels = widgets.Single(w => w.Text == "Levels").Box;
+        float x = levels.X + levels.Width / 2, y = levels.Y + levels.Height / 2;
+        var moves = new MenuMouseMoves();
+        moves.Restart();
+
+        // The window hears where the still mouse is only a few frames after it opens, as the cursor enters it.
+        foreach (var (px, py, over) in new[] { (0f, 0f, false), (0f, 0f, false), (x, y, true), (x, y, true) })
+            menus.Pointer.Mouse(menus.Page, widgets, px, py, moves.Moved(px, py, over), down: false, up: false);
+        Assert.Equal(0, menus.Pointer.Selected);
+        Assert.Equal(ButtonLook.Selected, menus.Pointer.Look(menus.Page, 0));
+        Assert.Equal(ButtonLook.Hovered, menus.Pointer.Look(menus.Page, 1));
+
+        // Moved over Levels by the player: the keys' choice follows it.
+        menus.Pointer.Mouse(menus.Page, widgets, x + 5, y, moves.Moved(x + 5, y, true), down: false, up: false);
+        Assert.Equal(MenuChoice.None, menus.ChooseSelected(out _));
+        Assert.Equal(MenuScreen.Levels, menus.Screen);
+    }
 }

@@ -67,6 +67,23 @@ public sealed class EndingTests : IDisposable
         Assert.Equal(58, _world.Prefs.GetInt(SavedValues.AttemptsKey));
     }
 
+    [Fact]
+    public void An_ending_left_before_its_press_is_not_seen_and_comes_again_at_the_next_pass()
+    {
+        Boot(LastLevel + 1);
+        _world.Step(2);
+        Assert.True(PanelShown);
+
+        // The window's title screen covers the loader at a start: the player picks a level there instead.
+        Assert.True(LevelControls.Select(_world, 3));
+        Assert.True(_world.StepUntil(() => _world.Scenes.CurrentIndex == 3, 10));
+        Assert.Equal(0, _world.Prefs.GetInt(SavedValues.FinishedKey));
+
+        Boot(LastLevel + 1);
+        _world.Step(2);
+        Assert.True(PanelShown);
+    }
+
     [Theory]
     // counter past the last level by, ending seen before, whether it shows
     [InlineData(0, false, false)]  // the last level itself is still to play

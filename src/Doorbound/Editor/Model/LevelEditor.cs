@@ -15,7 +15,8 @@ public sealed class LevelEditor
 {
     private readonly ContentLibrary _content;
     private EditHistory _history;
-    private Level _saved;
+    // The level as last saved or opened; null for a copy of one of the game's levels, which is in no file of the player's yet.
+    private Level? _saved;
 
     /// <summary>A session on a new level; levels are saved in folder.</summary>
     public LevelEditor(ContentLibrary content, string folder)
@@ -232,6 +233,19 @@ public sealed class LevelEditor
         Name = LevelFiles.NameProblem(file.Name) is null ? file.Name : "";
         Problems = Array.Empty<(LevelProblem, int?)>();
         Status = $"Opened {file.Label}";
+        return true;
+    }
+
+    /// <summary>
+    /// Opens a copy of a level file (one of the game's own) to start from: checked as any file is, it has no name and
+    /// is not saved until it is saved under a name of the player's, in the levels folder.
+    /// </summary>
+    public bool OpenCopy(string path)
+    {
+        if (!Open(path)) return false;
+        Name = "";
+        _saved = null;
+        Status = $"A copy of {System.IO.Path.GetFileName(path)}: Ctrl+S saves it in your levels";
         return true;
     }
 

@@ -25,6 +25,7 @@ public sealed class EditSession
     public const float GridStep = 0.5f;
 
     private readonly World _world;
+    private readonly ContentLibrary _library;
     private readonly OwnLevel _level;
     // The level's own view on its plane (the view a player has, not the editor's): left, right, bottom, top.
     private (float X0, float X1, float Y0, float Y1)? _levelView;
@@ -38,6 +39,7 @@ public sealed class EditSession
     public EditSession(World world, ContentLibrary library, LevelEditor editor)
     {
         _world = world;
+        _library = library;
         Editor = editor;
         // What the status line says goes to the log as well: a player's log (and a script's trace) follows the session.
         editor.Said += line => _world.Log.Info("Editor: " + line);
@@ -70,6 +72,49 @@ public sealed class EditSession
 
     /// <summary>Text being typed (a name to save under, or a setting's value), or null.</summary>
     public TextEntry? Entry { get; private set; }
+
+    /// <summary>The open list over the editor (Ctrl+O), or null.</summary>
+    public OpenList? Opening { get; private set; }
+
+    /// <summary>Shows the open list: the player's levels and the game's, read from their folders now.</summary>
+    public void StartOpening()
+    {
+        if (!Editing || Entry is not null) return;
+        _dragging = null;
+        Opening = OpenList.Of(Editor.Folder, _library);
+    }
+
+    /// <summary>Closes the open list, the level as it was.</summary>
+    public void CloseOpening() => Opening = null;
+
+    /// <summary>
+    /// Opens a choice of the open list into the editor: the player's level itself, or a copy of one of the game's. A
+    /// file the checks refuse leaves the level as it was, its refusal shown in the list. Where the level has edits not
+    /// saved, the first choice only says so; choosing the same again opens it.
+    /// </summary>
+    public bool ChooseOpen(int choice)
+    {
+        if (Opening is not { } list || choice < 0 || choice >= list.Choices.Count) return false;
+        list.Highlight(choice);
+        if (Editor.Unsaved && list.Confirming != choice)
+        {
+            list.Confirming = choice;
+            list.Message = "Your level has edits not saved: choose it again to open it anyway, Esc keeps yours";
+            return false;
+        }
+        var chosen = list.Choices[choice];
+        if (!(chosen.BuiltIn ? Editor.OpenCopy(chosen.Path) : Editor.Open(chosen.Path)))
+        {
+            list.Confirming = -1;
+            list.Message = Editor.Status;
+            return false;
+        }
+        Opening = null;
+        Selected = null;
+        Proof = null;
+        Show();
+        return true;
+    }
 
     /// <summary>
     /// How much of the level the editor's view shows: the camera's orthographic size while editing (a little more than
@@ -137,6 +182,7 @@ public sealed class EditSession
         PlayTesting = false;
         _dragging = null;
         Entry = null;
+        Opening = null;
     }
 
     /// <summary>Plays the level from its start (close-up off), or goes back to editing it exactly as it was.</summary>
@@ -224,7 +270,7 @@ public sealed class EditSession
     /// </summary>
     public void Pointer(Vec2 screen, bool pressed, bool released)
     {
-        if (!Editing || Entry is not null) return;
+        if (!Editing || Entry is not null || Opening is not null) return;
         var at = PointAt(screen);
         if (_railEnd is not null && at is { } r)
         {
@@ -276,8 +322,8 @@ public sealed class EditSession
     /// <summary>Does what a key asks while editing.</summary>
     public void Act(EditorAction action)
     {
-        if (action == EditorAction.PlayTest) { TogglePlayTest(); return; }
-        if (!Editing || Entry is not null) return;
+        if (action == EditorAction.PlayTest) { if (Opening is null) TogglePlayTest(); return; }
+        if (!Editing || Entry is not null || Opening is not null) return;
         bool changed = action switch
         {
             EditorAction.Undo => Editor.Undo(),
@@ -328,7 +374,7 @@ public sealed class EditSession
     /// </summary>
     public void StartNaming(bool proven = false)
     {
-        if (!Editing) return;
+        if (!Editing || Opening is not null) return;
         _dragging = null;
         var purpose = proven ? TextPurpose.ProvenName : TextPurpose.Name;
         Entry = new TextEntry(purpose, Editor.Name.Length > 0 ? Editor.Name : "my-level", null);
@@ -402,7 +448,7 @@ public sealed class EditSession
     /// <summary>Starts a new level, with a history of its own (the one before is left as it was saved, or not).</summary>
     public void NewLevel()
     {
-        if (!Editing) return;
+        if (!Editing || Opening is not null) return;
         Editor.New();
         Selected = null;
         Proof = null;

@@ -26,14 +26,19 @@ public sealed class EditorWindow
 
     private readonly World _world;
     private readonly Font _font;
+    private readonly Rendering.FontMetrics _metrics;
 
-    /// <summary>The editor over a world, drawing with the game's font.</summary>
-    public EditorWindow(World world, EditSession session, Font font)
+    /// <summary>The editor over a world, drawing with the game's font, laid out with its measures.</summary>
+    public EditorWindow(World world, EditSession session, Font font, Rendering.FontMetrics metrics)
     {
         _world = world;
         Session = session;
         _font = font;
+        _metrics = metrics;
     }
+
+    /// <summary>Where the panels stand in the window as it is now.</summary>
+    public EditorLayout Layout() => EditorLayout.For(_world.Screen.Width, _world.Screen.Height, _metrics, Session.Snap);
 
     /// <summary>The session the window edits through.</summary>
     public EditSession Session { get; }
@@ -46,6 +51,11 @@ public sealed class EditorWindow
     {
         var presses = keys.Presses;
         string typedText = keys.Typed;
+        if (Session.Opening is not null)
+        {
+            OpenListInput(presses, mouse);
+            return false;
+        }
         if (Session.Entry is not null)
         {
             var typed = new System.Text.StringBuilder(typedText);
@@ -69,6 +79,7 @@ public sealed class EditorWindow
                 case KeyboardKey.S when ctrl: Session.StartNaming(proven: shift); break;
                 case KeyboardKey.L: Session.Act(EditorAction.Prove); break;
                 case KeyboardKey.N when ctrl: Session.NewLevel(); break;
+                case KeyboardKey.O when ctrl: Session.StartOpening(); break;
                 case KeyboardKey.G: Session.Act(EditorAction.ToggleSnap); break;
                 case KeyboardKey.R: Session.Act(EditorAction.Turn); break;
                 case KeyboardKey.A: Session.Act(EditorAction.RailAxis); break;
@@ -91,14 +102,38 @@ public sealed class EditorWindow
         return false;
     }
 
+    // The open list takes the keys and the mouse while it shows: Up and Down (or the wheel) move the highlight, Enter
+    // opens it, a click opens the row clicked, Esc closes the list.
+    private void OpenListInput(IReadOnlyList<KeyboardKey> presses, PointerReading? mouse)
+    {
+        foreach (var k in presses)
+        {
+            if (Session.Opening is not { } list) return;
+            switch (k)
+            {
+                case KeyboardKey.Up: list.Move(-1); break;
+                case KeyboardKey.Down: list.Move(1); break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space: Session.ChooseOpen(list.Highlighted); break;
+                case KeyboardKey.Escape: Session.CloseOpening(); break;
+            }
+        }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) Session.Opening?.Move(wheel > 0 ? -1 : 1);
+        if (mouse is not { Pressed: true } m || Session.Opening is not { } open) return;
+        var layout = Layout();
+        float x = m.Position.X, y = layout.Height - m.Position.Y;
+        if (layout.OpenBoxes(open).Rows.FirstOrDefault(b => b.Id is not null && b.Contains(x, y)) is { Id: { } id })
+            Session.ChooseOpen(int.Parse(id.AsSpan(5)));
+    }
+
     private void Mouse(PointerReading m)
     {
-        int w = _world.Screen.Width, h = _world.Screen.Height;
-        float x = m.Position.X, y = h - m.Position.Y;
+        var layout = Layout();
+        float x = m.Position.X, y = layout.Height - m.Position.Y;
         bool settings = SelectedKind() is { Settings.Count: > 0 };
-        if (m.Pressed && !EditorLayout.OnLevel(x, y, w, h, settings))
+        if (m.Pressed && !layout.OnLevel(x, y, settings))
         {
-            if (Boxes().FirstOrDefault(b => b.Id is not null && b.Contains(x, y)) is { Id: { } id }) Click(id);
+            if (Boxes(layout).FirstOrDefault(b => b.Id is not null && b.Contains(x, y)) is { Id: { } id }) Click(id);
             return;
         }
         // A drag that began on the level goes on over the panels; a press on a panel never reaches the level.
@@ -118,65 +153,94 @@ public sealed class EditorWindow
         else if (id == "save-proven") Session.StartNaming(proven: true);
         else if (id == "play") Session.Act(EditorAction.PlayTest);
         else if (id == "new") Session.NewLevel();
+        else if (id == "open") Session.StartOpening();
     }
 
     private PieceKind? SelectedKind() =>
         Session.Selected is { } id && Session.Editor.Level.Find(id) is { } p ? Session.Editor.Palette.KindOf(p) : null;
 
-    private IEnumerable<PanelBox> Boxes()
+    private IEnumerable<PanelBox> Boxes(EditorLayout layout)
     {
-        int w = _world.Screen.Width, h = _world.Screen.Height;
-        var boxes = EditorLayout.PaletteBoxes(Session.Editor.Palette, h).Concat(EditorLayout.ToolBoxes(w));
+        var boxes = layout.PaletteBoxes(Session.Editor.Palette).Concat(layout.ToolBoxes);
         if (SelectedKind() is { Settings.Count: > 0 } kind && Session.Editor.Level.Find(Session.Selected!.Value) is { } piece)
-            boxes = boxes.Concat(EditorLayout.SettingBoxes(kind, piece.Name, w));
+            boxes = boxes.Concat(layout.SettingBoxes(kind, piece.Name));
         return boxes;
     }
 
-    /// <summary>Draws the editor over the level (while editing), or the play-test's reminder of the way back.</summary>
-    public void Draw()
+    /// <summary>Draws the editor over the level (while editing), or the play-test's reminder of the way back; mouse (window pixels) is where the pointer lights a box.</summary>
+    public void Draw(Vector2 mouse)
     {
         Session.Poll();
-        int w = _world.Screen.Width, h = _world.Screen.Height;
+        var layout = Layout();
+        int w = layout.Width, h = layout.Height;
         if (Session.PlayTesting)
         {
-            Bar(0, h - EditorLayout.BarHeight, w, "Play-testing: F5 goes back to the editor, R plays it again", Dim);
+            const string back = "Play-testing: F5 goes back to the editor, R plays it again";
+            Raylib.DrawRectangle(0, h - (int)EditorLayout.RowHeight, w, (int)EditorLayout.RowHeight, Panel);
+            Text(back, 8, h - EditorLayout.RowHeight + 5, _metrics.FitSize(back, EditorLayout.StatusTextSize, w - 16), Dim);
             return;
         }
-        DrawGrid(w, h);
+        DrawGrid(layout);
         DrawSelection();
         DrawProblems();
-        var mouse = Raylib.GetMousePosition();
         Raylib.DrawRectangle(0, 0, (int)EditorLayout.PaletteWidth, h, Panel);
-        Raylib.DrawRectangle((int)EditorLayout.PaletteWidth, 0, w, (int)EditorLayout.BarHeight, Panel);
-        foreach (var b in EditorLayout.PaletteBoxes(Session.Editor.Palette, h))
+        Raylib.DrawRectangle((int)EditorLayout.PaletteWidth, 0, w, (int)layout.TopHeight, Panel);
+        foreach (var b in layout.PaletteBoxes(Session.Editor.Palette))
         {
-            if (b.Id is null) { Text(b.Label, b.X, b.Y, b.Height * 0.8f, Header); continue; }
+            if (b.Id is null) { Text(b.Label, b.X, b.Y, layout.PaletteText(b, header: true), Header); continue; }
             bool chosen = b.Id == "kind:" + Session.Kind;
             if (chosen || b.Contains(mouse.X, mouse.Y)) Raylib.DrawRectangleRounded(Box(b), 0.3f, 6, chosen ? Chosen : Hover);
-            Text(b.Label, b.X + 6, b.Y, b.Height * 0.75f, Ink);
+            Text(b.Label, b.X + 6, b.Y, layout.PaletteText(b, header: false), Ink);
         }
-        foreach (var b in EditorLayout.ToolBoxes(w))
+        foreach (var b in layout.ToolBoxes)
         {
             bool lit = b.Contains(mouse.X, mouse.Y) || (b.Id == "tool:ToggleSnap" && Session.Snap);
             Raylib.DrawRectangleRounded(Box(b), 0.3f, 6, lit ? Hover : new Color(40, 50, 76, 230));
-            string label = b.Id == "tool:ToggleSnap" ? (Session.Snap ? "Snap on  G" : "Snap off  G") : b.Label;
-            Text(label, b.X + 6, b.Y + 2, b.Height * 0.62f, Ink);
+            float size = layout.ToolText(b);
+            Text(b.Label, b.X + 6, b.Y + (b.Height - size) / 2, size, Ink);
         }
-        DrawSettings(w, mouse);
+        DrawSettings(layout, mouse);
         string status = Session.Entry is { Purpose: TextPurpose.Name or TextPurpose.ProvenName } e
             ? $"{(e.Purpose == TextPurpose.ProvenName ? "Save proven as" : "Save as")}: {e.Text}_    Enter saves, Esc cancels" + (e.Problem is { } p ? "    " + p : "")
             : Session.Editor.Status + (Session.Editor.Unsaved ? "    (not saved)" : "") + (Session.ProofLine is { } proof ? "    " + proof : "");
-        Bar(EditorLayout.PaletteWidth, h - EditorLayout.BarHeight, w - EditorLayout.PaletteWidth, status,
-            Session.Entry?.Problem is not null || Session.Editor.Problems.Count > 0 ? Trouble : Ink);
+        var colour = Session.Entry?.Problem is not null || Session.Editor.Problems.Count > 0 ? Trouble : Ink;
+        float top = h - layout.StatusHeight;
+        Raylib.DrawRectangle((int)EditorLayout.PaletteWidth, (int)top, w, (int)layout.StatusHeight, Panel);
+        var lines = layout.StatusLines(status);
+        for (int i = 0; i < lines.Count; i++) Text(lines[i], EditorLayout.StatusLeft, top + 5 + i * 24, EditorLayout.StatusTextSize, colour);
+        if (Session.Opening is { } list) DrawOpenList(layout, list, mouse);
     }
 
-    private void DrawSettings(int w, Vector2 mouse)
+    private void DrawOpenList(EditorLayout layout, OpenList list, Vector2 mouse)
+    {
+        Raylib.DrawRectangle(0, 0, layout.Width, layout.Height, new Color(0, 0, 0, 110));
+        var (panel, rows) = layout.OpenBoxes(list);
+        Raylib.DrawRectangleRounded(Box(panel), 0.04f, 6, new Color(14, 20, 36, 245));
+        Text(panel.Label, panel.X + 12, panel.Y + 8, 22, Header);
+        foreach (var r in rows)
+        {
+            bool chosen = r.Id == "open:" + list.Highlighted;
+            if (chosen || (r.Id is not null && r.Contains(mouse.X, mouse.Y))) Raylib.DrawRectangleRounded(Box(r), 0.3f, 6, chosen ? Chosen : Hover);
+            var (words, size) = layout.Fitted(r.Label, r.Id is null ? 17 : EditorLayout.ListTextSize, r.Width - 12);
+            Text(words, r.X + 6, r.Y + (r.Height - size) / 2, size, r.Id is null ? Header : Ink);
+        }
+        float foot = panel.Bottom - 50;
+        if (list.Message is { } message)
+        {
+            var (said, size) = layout.Fitted(message, 16, panel.Width - 24);
+            Text(said, panel.X + 12, foot, size, Trouble);
+        }
+        var (keys, keySize) = layout.Fitted("Up and Down choose, Enter or a click opens, Esc closes", 16, panel.Width - 24);
+        Text(keys, panel.X + 12, foot + 24, keySize, Dim);
+    }
+
+    private void DrawSettings(EditorLayout layout, Vector2 mouse)
     {
         if (SelectedKind() is not { Settings.Count: > 0 } kind || Session.Editor.Level.Find(Session.Selected!.Value) is not { } piece) return;
-        var boxes = EditorLayout.SettingBoxes(kind, piece.Name, w);
+        var boxes = layout.SettingBoxes(kind, piece.Name);
         var first = boxes[0];
-        Raylib.DrawRectangle((int)first.X - 4, (int)first.Y - 4, (int)EditorLayout.SettingsWidth + 4, boxes.Count * 26 + 34, Panel);
-        Text(piece.Name, first.X + 4, first.Y, 18, Header);
+        Raylib.DrawRectangle((int)first.X - 4, (int)first.Y - 4, (int)layout.SettingsWidth + 4, boxes.Count * 26 + 34, Panel);
+        Text(piece.Name, first.X + 4, first.Y, layout.SettingText(piece.Name, first), Header);
         for (int i = 1; i < boxes.Count; i++)
         {
             var b = boxes[i];
@@ -184,17 +248,19 @@ public sealed class EditorWindow
             bool typing = Session.Entry is { Purpose: TextPurpose.Setting } e && e.Setting == i - 1;
             if (typing || b.Contains(mouse.X, mouse.Y)) Raylib.DrawRectangleRounded(Box(b), 0.3f, 6, Hover);
             string value = typing ? Session.Entry!.Text + "_" : setting.Show(piece, (t, f) => Session.Editor.Palette.PrefabValue(piece.Prefab!, t, f));
-            Text($"{setting.Label}: {value}", b.X + 6, b.Y + 2, 17, Ink);
-            if (typing && Session.Entry!.Problem is { } problem) Text(problem, b.X + 6, b.Y + 24, 15, Trouble);
+            string line = $"{setting.Label}: {value}";
+            Text(line, b.X + 6, b.Y + 2, layout.SettingText(line, b), Ink);
+            if (typing && Session.Entry!.Problem is { } problem) Text(problem, b.X + 6, b.Y + 24, Math.Min(15, layout.SettingText(problem, b)), Trouble);
         }
     }
 
-    private void DrawGrid(int w, int h)
+    private void DrawGrid(EditorLayout layout)
     {
         if (_world.MainCamera is not { } camera) return;
+        int w = layout.Width, h = layout.Height;
         // Dots on every whole unit of the level's plane, fainter with snapping off.
-        var low = Session.PointAt(new Vec2(EditorLayout.PaletteWidth, EditorLayout.BarHeight));
-        var high = Session.PointAt(new Vec2(w, h - EditorLayout.BarHeight));
+        var low = Session.PointAt(new Vec2(EditorLayout.PaletteWidth, layout.StatusHeight));
+        var high = Session.PointAt(new Vec2(w, h - layout.TopHeight));
         if (low is not { } a || high is not { } b) return;
         var colour = Session.Snap ? new Color(255, 255, 255, 70) : new Color(255, 255, 255, 30);
         for (float gx = MathF.Floor(MathF.Min(a.X, b.X)); gx <= MathF.Max(a.X, b.X); gx += 1)
@@ -245,12 +311,6 @@ public sealed class EditorWindow
     {
         var at = p.Position ?? Vec3.Zero;
         return new Vec3(at.X, at.Y - (Session.Editor.Palette.KindOf(p)?.FootingOf(p) ?? 0), 0);
-    }
-
-    private void Bar(float x, float y, float width, string text, Color colour)
-    {
-        Raylib.DrawRectangle((int)x, (int)y, (int)width, (int)EditorLayout.BarHeight, Panel);
-        Text(text, x + 8, y + 5, 19, colour);
     }
 
     private void Text(string text, float x, float y, float size, Color colour) =>
