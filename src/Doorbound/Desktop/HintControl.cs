@@ -13,8 +13,9 @@ namespace Doorbound.Desktop;
 /// The hint in the window: asked for with H or the pause menu's "Hint", found on a worker thread by playing the
 /// attempt so far headless and searching on (the lab's HintFinder), while a small "thinking" mark turns; then shown
 /// by the tutorial hand, which presses and slides the piece (or taps the portal) the next move names, or as
-/// "Restart (R)" when no win is left ("No hint found" when the search ran out of time first). A drawn frame never
-/// waits for it. The game holds still from the ask until the
+/// "Restart (R)" when no win is left, "No move needed" when the level is won without another move (the way is open,
+/// the character may already be running), and "No hint found" when the search ran out of time first. A drawn frame
+/// never waits for it. The game holds still from the ask until the
 /// player's next press (the move is worked out for that moment: guards would have walked on meanwhile), and that
 /// press goes on to the game and puts the hint away. A hint for an attempt that has ended since is dropped.
 /// </summary>
@@ -104,7 +105,7 @@ public sealed class HintControl : IDisposable
                 _shown = done.Result;
                 _shownAttempt = _taskAttempt;
                 _shownAt = now;
-                _world.Log.Info(done.Result.Next is { } m ? $"Hint: {m}" : done.Result.Restart ? $"Hint: Restart (R) ({done.Result.Why})" : "Hint: none found");
+                _world.Log.Info(done.Result.Next is { } m ? $"Hint: {m}" : $"Hint: {Words(done.Result)} ({done.Result.Why})");
             }
         }
     }
@@ -121,13 +122,13 @@ public sealed class HintControl : IDisposable
         float scale = Math.Clamp(height / 720f, 0.5f, 2f);
         if (Thinking) DrawThinking(width, scale, now);
         if (Shown is not { } hint) return;
-        if (hint.Next is null)
+        if (hint.Next is not { } next)
         {
-            Centered(hint.Restart ? "Restart (R)" : "No hint found", width * 0.5f, height * 0.16f, 44f * scale, new Color(255, 236, 190, 255));
+            Centered(Words(hint)!, width * 0.5f, height * 0.16f, 44f * scale, new Color(255, 236, 190, 255));
             return;
         }
         var camera = _world.MainCamera;
-        if (camera is null || _world.FindObject(hint.Next.Action.Target) is not { } target) return;
+        if (camera is null || _world.FindObject(next.Action.Target) is not { } target) return;
         Vector2 Screen(Vec3 p)
         {
             var s = camera.WorldToScreenPoint(p);
@@ -135,9 +136,9 @@ public sealed class HintControl : IDisposable
         }
         var from = Screen(target.Position);
         double t = (now - _shownAt) % Stroke;
-        if (hint.Next.Wait is { UntilSettled: false, Seconds: >= 0.5 } w)
+        if (next.Wait is { UntilSettled: false, Seconds: >= 0.5 } w)
             Centered($"wait {MoveWait.Num(w.Seconds)} s, then", width * 0.5f, height * 0.16f, 30f * scale, new Color(255, 236, 190, 255));
-        switch (hint.Next.Action)
+        switch (next.Action)
         {
             case DragMove d:
             {
@@ -163,6 +164,14 @@ public sealed class HintControl : IDisposable
                 break;
         }
     }
+
+    /// <summary>What a hint without a move says (null when it has a move, which the hand shows).</summary>
+    public static string? Words(Hint hint) =>
+        hint.Next is not null ? null
+        : hint.Restart ? "Restart (R)"
+        // A line that wins as it stands: nothing is left to do but watch.
+        : hint.Win is not null ? "No move needed"
+        : "No hint found";
 
     private void DrawHand(Vector2 tip, float scale, float alpha)
     {

@@ -57,6 +57,20 @@ public sealed class HintTests
         Assert.True(finder.Find(recorder.History()!, budgetSeconds: 60).Restart);
     }
 
+    [Fact]
+    public void A_hint_asked_once_the_way_is_open_says_no_move_is_needed()
+    {
+        var finder = new HintFinder(LabFixture.Worlds, threads: 2);
+        var (game, recorder, pointer) = Game(level: 1, null);
+        Assert.True(game.StepUntil(() => game.Scenes.CurrentIndex == 1, 10));
+        Play(game, pointer, """[{ "tap": "/Character" }, { "wait": 1.5 }, { "press": "/Wall" }, { "drag": { "x": 6.5 }, "over": 0.5 }, { "wait": 0.05 }, { "release": true }, { "wait": 0.3 }]""");
+        Assert.True(game.FindFirst<Player>()!.IsRunning);
+
+        var hint = finder.Find(recorder.History()!, budgetSeconds: 60);
+        Assert.Null(hint.Next);
+        Assert.Equal("No move needed", Doorbound.Desktop.HintControl.Words(hint));
+    }
+
     // The game from its loader with the counter at level, playing the file from Levels/Solutions (or nothing until told),
     // its pointer kept by an attempt recorder as the window keeps it.
     private static (World Game, AttemptRecorder Recorder, SolutionPointer Pointer) Game(int level, string? file)
