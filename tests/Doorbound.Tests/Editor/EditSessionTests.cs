@@ -75,7 +75,10 @@ public sealed class EditSessionTests : IDisposable
         Click(3.3f, 0.2f);
         Assert.Equal(3.3f, Shown("Crate").X, 2);
 
-        // A new level shows only what every level has, with a history of its own.
+        // A new level shows only what every level has, with a history of its own; with edits not saved, the first New asks.
+        _session.NewLevel();
+        Assert.StartsWith("Your level has edits not saved", _f.Editor.Status);
+        Assert.NotNull(_world.FindObject("/Wall"));
         _session.NewLevel();
         Assert.Null(_world.FindObject("/Wall"));
         Assert.Equal(0, _f.Editor.History.Edits);

@@ -459,10 +459,23 @@ public sealed class EditSession
         return problem;
     }
 
-    /// <summary>Starts a new level, with a history of its own (the one before is left as it was saved, or not).</summary>
+    // The level a New found with edits not saved: a second New with no edit between drops them.
+    private Level? _newAsked;
+
+    /// <summary>
+    /// Starts a new level, with a history of its own. Where the level has edits not saved, the first New only says so
+    /// and a second one (no edit between) starts the new level.
+    /// </summary>
     public void NewLevel()
     {
         if (!Editing || Opening is not null) return;
+        if (Editor.Unsaved && !ReferenceEquals(_newAsked, Editor.Level))
+        {
+            _newAsked = Editor.Level;
+            Editor.Tell("Your level has edits not saved: Ctrl+N again drops them and starts a new level");
+            return;
+        }
+        _newAsked = null;
         Editor.New();
         Selected = null;
         Proof = null;
