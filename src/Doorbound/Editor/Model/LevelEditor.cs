@@ -59,6 +59,9 @@ public sealed class LevelEditor
 
     private string _status = "A new level";
 
+    /// <summary>Says something on the status line that no edit did (a question the editor asks before it drops edits).</summary>
+    public void Tell(string status) => Status = status;
+
     /// <summary>Told each status as it is set (a refusal said twice is told twice), for the log.</summary>
     public event Action<string>? Said;
 
