@@ -71,7 +71,8 @@ public sealed class WindowSettings
 
     /// <summary>
     /// The settings screen's buttons, the sound's first, each named by the choice that changes it. The camera's shake
-    /// is greyed out while reduced motion holds it off, so a click on it never seems to do nothing.
+    /// is greyed out while reduced motion holds it off, and the sound's lines while there is no sound device, so a
+    /// click on one never seems to do nothing.
     /// </summary>
     /// <param name="shadows">The shadow step this run draws with (the command line's, until the player picks one); null: the saved one.</param>
     /// <param name="autoMeans">What auto settled on in this window, shown beside it.</param>
@@ -84,8 +85,9 @@ public sealed class WindowSettings
         bool later = (Multisampling switch { MsaaMode.On => true, MsaaMode.Off => false, _ => msaaNow }) != msaaNow;
         static MenuButton Line(string label, MenuChoice choice, bool enabled = true) => new(label, choice.ToString(), enabled);
         return [
-            Line(sound is null ? "Volume: no sound device" : $"Volume: {sound.Volume}%", MenuChoice.Volume),
-            Line(sound is { Muted: true } ? "Sound: muted" : "Sound: on", MenuChoice.Mute),
+            // Without a sound device the volume and the mute change nothing: greyed out, as the shake is.
+            Line(sound is null ? "Volume: no sound device" : $"Volume: {sound.Volume}%", MenuChoice.Volume, sound is not null),
+            Line(sound is null ? "Sound: no device" : sound.Muted ? "Sound: muted" : "Sound: on", MenuChoice.Mute, sound is not null),
             Line("Full screen: " + (FullScreen ? "on" : "off"), MenuChoice.FullScreen),
             Line($"Multisampling: {msaa}" + (later ? " (next start)" : ""), MenuChoice.Multisampling),
             Line("Shadows: " + shadowLabel, MenuChoice.Shadows),

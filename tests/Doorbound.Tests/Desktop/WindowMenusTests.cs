@@ -100,6 +100,26 @@ public sealed class WindowMenusTests
     }
 
     [Fact]
+    public void Without_a_sound_device_the_sound_lines_are_greyed_out_and_the_keys_start_on_full_screen()
+    {
+        var prefs = new Doorbound.Engine.Storage.Preferences();
+        var settings = new WindowSettings(prefs);
+        Doorbound.Audio.SoundSettings? sound = null;
+        var menus = new WindowMenus { SettingsLines = () => settings.Lines(sound, msaaNow: false) };
+        menus.Open(MenuScreen.Settings, 1, LevelSet.LevelScenes.Count, GameChapters);
+        var buttons = menus.Page.Buttons;
+
+        Assert.Equal(("Volume: no sound device", false), (buttons[0].Label, buttons[0].Enabled));
+        Assert.Equal(("Sound: no device", false), (buttons[1].Label, buttons[1].Enabled));
+        Assert.Equal(MenuChoice.None, menus.Choose(1, out _));
+        Assert.Equal("Full screen: off", buttons[menus.Pointer.Selected].Label);
+
+        sound = new Doorbound.Audio.SoundSettings(prefs);
+        Assert.Equal((MenuChoice.Volume, MenuChoice.Mute), (menus.Choose(0, out _), menus.Choose(1, out _)));
+        Assert.Equal("Sound: on", menus.Page.Buttons[1].Label);
+    }
+
+    [Fact]
     public void The_level_select_groups_the_levels_by_chapter_and_offers_only_those_reached()
     {
         var menus = Menus(MenuScreen.Levels, selectable: 9);
