@@ -47,14 +47,15 @@ public static class CommandLine
           --scene N           start at build index N (default 0)
           --msaa MODE         multisampling: auto (default; off on a software OpenGL), on or off;
                               without it the settings screen's choice holds
-          --shadows MODE      shadows: auto (default; contact shadows on a software OpenGL, else a
-                              depth map from the sun), map, contact or off
+          --shadows MODE      shadows: auto (contact shadows on a software OpenGL, else the sun's
+                              depth map at 2048), off, contact, map-low (a 1024 map) or map;
+                              without it the settings screen's choice holds
           --open SCREEN       open a screen at the start: title (the default in a window that is not
                               scripted), pause, levels or settings
           --bench             compare the frame rate of 500 lit boxes with a bare raylib loop
-          --bench-levels      the frame rate of every level in the window, left alone, with shadows and
-                              without (--scene N: that level alone); --against FOLDER (again for more)
-                              measures other content folders in turns with it
+          --bench-levels      the frame rate of every level in the window, left alone, with shadows (the
+                              2048 map, or --shadows MODE) and without (--scene N: that level alone);
+                              --against FOLDER (again for more) measures other content folders in turns
           --demo              play the shader demo scene instead of the game
 
         Keys in the window: Esc or P pauses and opens the menu (resume, hint, restart, levels,
@@ -183,7 +184,7 @@ public static class CommandLine
                     string? v = Value();
                     if (!Rendering.ShadowChoice.TryParse(v, out var mode))
                     {
-                        error = $"--shadows needs auto, map, contact or off (found '{v}')";
+                        error = $"--shadows needs auto, off, contact, map-low or map (found '{v}')";
                         return null;
                     }
                     o.Shadows = mode;

@@ -48,8 +48,8 @@ public sealed class RunOptions
     /// <summary>Whether --msaa was given (else the player's setting decides).</summary>
     public bool MsaaGiven { get; set; }
 
-    /// <summary>How shadows are drawn: auto (contact shadows on a software rasteriser, else the depth map), map, contact or off.</summary>
-    public Rendering.ShadowMode Shadows { get; set; } = Rendering.ShadowMode.Auto;
+    /// <summary>How shadows are drawn this run (auto, off, contact, map-low or map); null: the settings screen's choice.</summary>
+    public Rendering.ShadowMode? Shadows { get; set; }
 
     /// <summary>A window screen to open at the start (title, pause, levels, settings), for looking at it; null: the title when not scripted.</summary>
     public Desktop.Screens.MenuScreen? OpenScreen { get; set; }

@@ -36,8 +36,12 @@ public static class SavedValues
     /// <summary>The multisampling the window asks for at its next start: 0 auto, 1 on, 2 off.</summary>
     public const string MultisamplingKey = "Multisampling";
 
-    /// <summary>1 when the player turned shadows off.</summary>
+    /// <summary>1 when the player turned shadows off: what the settings screen saved before it had quality steps, still
+    /// read where no ShadowQuality is saved and kept agreeing with it.</summary>
     public const string ShadowsOffKey = "ShadowsOff";
+
+    /// <summary>The shadow quality the player chose: 0 auto, 1 off, 2 contact, 3 the sun's low depth map, 4 its high one.</summary>
+    public const string ShadowQualityKey = "ShadowQuality";
 
     /// <summary>1 when the player asked for reduced motion: levels open without the camera's close-up.</summary>
     public const string ReducedMotionKey = "ReducedMotion";
@@ -62,6 +66,7 @@ public static class SavedValues
         .Int(FullScreenKey, 0, 1)
         .Int(MultisamplingKey, 0, 2)
         .Int(ShadowsOffKey, 0, 1)
+        .Int(ShadowQualityKey, 0, 4)
         .Int(ReducedMotionKey, 0, 1)
         .Int(CameraShakeOffKey, 0, 1);
 }

@@ -213,7 +213,7 @@ public static class BoxBench
             Raylib.SetShaderValueMatrix(lit.Shader, lit.LightVP, GlMatrices.ToRaylib(shadow.ViewProjection));
             Raylib.SetShaderValue(lit.Shader, lit.ShadowMap, ShadowMap.TextureSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(lit.Shader, lit.ShadowStrength, 0.55f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(lit.Shader, lit.ShadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit.Shader, lit.ShadowTexel, shadow.Texel, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(lit.Shader, lit.ShadowDepth, shadow.DepthRange, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(lit.Shader, lit.ShadowReach, 2.5f, ShaderUniformDataType.Float);
             for (int i = 0; i < transforms.Length; i++) Raylib.DrawMesh(box, mat, transforms[i]);

@@ -8,7 +8,8 @@ namespace Doorbound.Bench;
 
 /// <summary>
 /// The frame rate of every level of the build order in the window, each left alone from its start (no close-up),
-/// drawn as fast as the machine allows, with the sun's shadows and without (or one level, given --scene N). Given another content folder (another
+/// drawn as fast as the machine allows, with shadows (the sun's 2048 depth map, or the step --shadows names) and
+/// without (or one level, given --scene N). Given another content folder (another
 /// look of the same levels), both are measured in the same window, taking turns in short blocks so that a change
 /// in a shared machine's load falls on both alike. Also counts the bytes a tick of the level allocates.
 /// </summary>
@@ -34,15 +35,16 @@ public static class LevelBench
         if (!Raylib.IsWindowReady()) { stderr.WriteLine("doorbound: the window could not be opened"); return 2; }
         msaa = Desktop.MsaaChoice.SettleAfterWindow(options.Msaa, msaa);
         Raylib.SetTargetFPS(0);
-        var looks = new List<Look> { new("this", content, stderr) };
-        for (int i = 0; i < against.Count; i++) looks.Add(new Look(against.Count == 1 ? "other" : $"oth{i + 1}", against[i], stderr));
+        var shadows = ShadowChoice.Settle(options.Shadows ?? ShadowMode.Map, Desktop.GlInfo.SoftwareRendererInUse());
+        var looks = new List<Look> { new("this", content, shadows, stderr) };
+        for (int i = 0; i < against.Count; i++) looks.Add(new Look(against.Count == 1 ? "other" : $"oth{i + 1}", against[i], shadows, stderr));
         try
         {
             int levels = looks.Min(l => l.Levels);
             // --scene N measures that level alone.
             int from = options.Scene > 0 ? Math.Min(options.Scene, levels) : 1, to = options.Scene > 0 ? from : levels;
             stdout.WriteLine($"bench-levels: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, multisampling {(msaa ? "4x" : "off")}, " +
-                             $"{Turn * Turns} frames each way per level in turns of {Turn}; this = {content}" +
+                             $"shadows {ShadowChoice.Word(shadows)}, {Turn * Turns} frames each way per level in turns of {Turn}; this = {content}" +
                              string.Concat(looks.Skip(1).Select(l => $", {l.Name} = {l.Content}")));
             stdout.WriteLine("level  scene                   " + string.Join("  ", looks.Select(l => $"{l.Name + " shadows fps, cpu",-17} {l.Name + " plain",-16}")) + "  bytes/tick");
             for (int level = from; level <= to; level++)
@@ -77,14 +79,14 @@ public static class LevelBench
     private static string Cpu(List<double> seconds) => $"{1000 * seconds.Sum() / (Turn * seconds.Count):0.0}ms";
 
     /// <summary>One content folder: its worlds, one per level in turn, and its two renderers.</summary>
-    private sealed class Look(string name, string content, TextWriter stderr) : IDisposable
+    private sealed class Look(string name, string content, ShadowMode shadows, TextWriter stderr) : IDisposable
     {
         public string Content { get; } = content;
         private World? _world;
         private long _bytes, _ticks;
 
         public string Name { get; } = name;
-        public SceneRenderer Shadowed { get; } = new(content, l => stderr.WriteLine("doorbound: " + l));
+        public SceneRenderer Shadowed { get; } = new(content, l => stderr.WriteLine("doorbound: " + l)) { Shadows = shadows };
         public SceneRenderer Plain { get; } = new(content, l => stderr.WriteLine("doorbound: " + l)) { ShadowStrength = 0 };
         public List<double> Shadows { get; } = new();
         public List<double> NoShadows { get; } = new();

@@ -42,7 +42,9 @@ public static class DesktopRunner
         // Keys are read through the sampler, so raylib's own exit key is off.
         Raylib.SetExitKey(KeyboardKey.Null);
         void Report(string line) => stderr.WriteLine("doorbound: " + line);
-        var renderer = new SceneRenderer(contentRoot, Report) { Shadows = ShadowChoice.Settle(options.Shadows, GlInfo.SoftwareRendererInUse()) };
+        bool softwareGl = GlInfo.SoftwareRendererInUse();
+        var shadows = options.Shadows ?? windowSettings.Shadows;
+        var renderer = new SceneRenderer(contentRoot, Report) { Shadows = ShadowChoice.Settle(shadows, softwareGl) };
         DesktopSession? session = null;
         var pacer = new FramePacer(() => session!.AfterPoll());
         RaylibPointer? mouse = null;
@@ -66,7 +68,7 @@ public static class DesktopRunner
         WindowIcon.Apply();
         session = new DesktopSession(world, renderer, mouse, keys, pacer, options.Scripted)
         {
-            ScreenshotFile = options.ScreenshotFile, Errors = stderr, MsaaOn = msaa, ContentRoot = options.Demo ? null : contentRoot,
+            ScreenshotFile = options.ScreenshotFile, Errors = stderr, MsaaOn = msaa, Shadows = shadows, SoftwareGl = softwareGl, ContentRoot = options.Demo ? null : contentRoot,
             Hand = hand,
         };
         if (recorder is not null) session.Hints = new HintControl(world, recorder, contentRoot, renderer.Ui.Font);

@@ -54,10 +54,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _metrics = renderer.Ui.Metrics ?? FontMetrics.Fallback;
         _settings = new WindowSettings(world.Prefs);
         _jolt = new DeathJolt(world);
-        _menu.SettingsLines = () => _settings.Lines(Sound?.Settings, MsaaOn);
+        _menu.SettingsLines = () => _settings.Lines(Sound?.Settings, MsaaOn, Shadows, ShadowChoice.Settle(ShadowMode.Auto, SoftwareGl));
         _menu.OwnLevelNames = () => _ownLevels.Select(LevelFiles.NameOf).ToList();
-        renderer.ShadowStrength = _settings.Shadows ? renderer.ShadowStrength : 0f;
-        _shadowStrength = renderer.ShadowStrength > 0 ? renderer.ShadowStrength : 0.55f;
         world.Scenes.Loaded += _ =>
         {
             _hover.Clear();
@@ -66,10 +64,14 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         };
     }
 
-    private readonly float _shadowStrength;
-
     /// <summary>Whether the window was made with multisampling (the settings screen says when a change waits for the next start).</summary>
     public bool MsaaOn { get; init; }
+
+    /// <summary>The shadow step this run draws with: the command line's or the saved one, then whatever the player picks.</summary>
+    public ShadowMode Shadows { get; set; }
+
+    /// <summary>Whether the window's OpenGL rasterises on the CPU (what auto shadows settle on).</summary>
+    public bool SoftwareGl { get; init; }
 
     /// <summary>The sound: its output, what cues it hears, and its saved settings; null in a silent run.</summary>
     public (Audio.ISoundOutput Output, Audio.GameSounds Cues, Audio.SoundSettings Settings)? Sound { get; set; }
@@ -282,7 +284,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     private bool MenuInput(int fromKey)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        var choice = _menu.Press(MenuKeys(fromKey), out int level);
+        var choice = _menu.Press(MenuKeys(_keys.Presses, fromKey), out int level);
         var reading = WindowPointer();
         // A script's pointer is where the script puts it; a person's is the mouse.
         bool scripted = Hand is not null && reading is not null;
@@ -313,8 +315,9 @@ public sealed class DesktopSession : IFrameHost, IDisposable
             case MenuChoice.FullScreen: ToggleFullScreen(); break;
             case MenuChoice.Multisampling: _settings.NextMultisampling(); break;
             case MenuChoice.Shadows:
-                _settings.Shadows = !_settings.Shadows;
-                _renderer.ShadowStrength = _settings.Shadows ? _shadowStrength : 0f;
+                Shadows = ShadowChoice.Next(Shadows);
+                _settings.Shadows = Shadows;
+                _renderer.Shadows = ShadowChoice.Settle(Shadows, SoftwareGl);
                 break;
             case MenuChoice.ReducedMotion: _settings.ReducedMotion = !_settings.ReducedMotion; break;
             case MenuChoice.CameraShake: _settings.ToggleCameraShake(); break;
@@ -356,9 +359,9 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _world.Scenes.LoadNow(own.Index);
     }
 
-    private IEnumerable<MenuKey> MenuKeys(int from)
+    /// <summary>What a frame's keys, from the given one on and in the order pressed, do on the window's screens.</summary>
+    public static IEnumerable<MenuKey> MenuKeys(IReadOnlyList<KeyboardKey> presses, int from)
     {
-        var presses = _keys.Presses;
         for (int i = from; i < presses.Count; i++)
         {
             switch (presses[i])

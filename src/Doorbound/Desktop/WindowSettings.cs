@@ -2,12 +2,13 @@ using Doorbound.Audio;
 using Doorbound.Desktop.Screens;
 using Doorbound.Engine.Storage;
 using Doorbound.Game.Flow;
+using Doorbound.Rendering;
 
 namespace Doorbound.Desktop;
 
 /// <summary>
 /// The window's settings the player changes on the settings screen, kept with the preferences: full screen,
-/// multisampling (taken at the next start, since the window asks for it when it is made), shadows, reduced
+/// multisampling (taken at the next start, since the window asks for it when it is made), shadow quality, reduced
 /// motion and the camera's shake on a death; the sound's volume and mute are SoundSettings'.
 /// </summary>
 public sealed class WindowSettings
@@ -31,11 +32,20 @@ public sealed class WindowSettings
         set => _prefs.SetInt(SavedValues.MultisamplingKey, value switch { MsaaMode.On => 1, MsaaMode.Off => 2, _ => 0 });
     }
 
-    /// <summary>Whether shadows are drawn (on unless turned off).</summary>
-    public bool Shadows
+    /// <summary>
+    /// The shadow quality the player chose: auto unless set. A file saved when the setting was on or off alone reads as
+    /// off or auto; a change keeps that on/off value agreeing, so an older build reads the player's choice as well.
+    /// </summary>
+    public ShadowMode Shadows
     {
-        get => _prefs.GetInt(SavedValues.ShadowsOffKey) == 0;
-        set => _prefs.SetInt(SavedValues.ShadowsOffKey, value ? 0 : 1);
+        get => _prefs.HasKey(SavedValues.ShadowQualityKey)
+            ? ShadowChoice.Steps[Math.Clamp(_prefs.GetInt(SavedValues.ShadowQualityKey), 0, ShadowChoice.Steps.Length - 1)]
+            : _prefs.GetInt(SavedValues.ShadowsOffKey) == 1 ? ShadowMode.Off : ShadowMode.Auto;
+        set
+        {
+            _prefs.SetInt(SavedValues.ShadowQualityKey, Array.IndexOf(ShadowChoice.Steps, value));
+            _prefs.SetInt(SavedValues.ShadowsOffKey, value == ShadowMode.Off ? 1 : 0);
+        }
     }
 
     /// <summary>Whether the camera's opening close-up is left out and the level opens in its whole view.</summary>
@@ -63,8 +73,12 @@ public sealed class WindowSettings
     /// The settings screen's buttons, the sound's first, each named by the choice that changes it. The camera's shake
     /// is greyed out while reduced motion holds it off, so a click on it never seems to do nothing.
     /// </summary>
-    public IReadOnlyList<MenuButton> Lines(SoundSettings? sound, bool msaaNow)
+    /// <param name="shadows">The shadow step this run draws with (the command line's, until the player picks one); null: the saved one.</param>
+    /// <param name="autoMeans">What auto settled on in this window, shown beside it.</param>
+    public IReadOnlyList<MenuButton> Lines(SoundSettings? sound, bool msaaNow, ShadowMode? shadows = null, ShadowMode autoMeans = ShadowMode.Auto)
     {
+        var shadow = shadows ?? Shadows;
+        string shadowLabel = ShadowChoice.Label(shadow) + (shadow == ShadowMode.Auto && autoMeans != ShadowMode.Auto ? $" ({ShadowChoice.Label(autoMeans)})" : "");
         string msaa = Multisampling switch { MsaaMode.On => "on", MsaaMode.Off => "off", _ => "auto" };
         // Multisampling is asked for when the window is made: a change shows at the next start.
         bool later = (Multisampling switch { MsaaMode.On => true, MsaaMode.Off => false, _ => msaaNow }) != msaaNow;
@@ -74,7 +88,7 @@ public sealed class WindowSettings
             Line(sound is { Muted: true } ? "Sound: muted" : "Sound: on", MenuChoice.Mute),
             Line("Full screen: " + (FullScreen ? "on" : "off"), MenuChoice.FullScreen),
             Line($"Multisampling: {msaa}" + (later ? " (next start)" : ""), MenuChoice.Multisampling),
-            Line("Shadows: " + (Shadows ? "on" : "off"), MenuChoice.Shadows),
+            Line("Shadows: " + shadowLabel, MenuChoice.Shadows),
             Line("Reduced motion: " + (ReducedMotion ? "on" : "off"), MenuChoice.ReducedMotion),
             Line("Camera shake: " + (CameraShake ? "on" : ReducedMotion ? "off (reduced motion)" : "off"), MenuChoice.CameraShake, !ReducedMotion),
         ];

@@ -27,7 +27,10 @@ public sealed class SceneRenderer : IDisposable
     // between draws of the same material does not rebuild its writes.
     private readonly ConditionalWeakTable<EngineMaterial, MaterialBinding[]> _bindings = new();
     private readonly HashSet<LoadedShader> _framePrepared = new();
-    private readonly ShadowMap? _shadow;
+    private ShadowMap? _shadow;
+    private readonly Action<string> _report;
+    // A depth map of the size asked for could not be made: not asked for again, nor reported twice.
+    private int _refusedMapSize;
     private readonly PieceMarks _marks = new();
     private readonly ContactShadows _contact = new();
     private readonly ContactShadowDrawer _contactDrawer = new();
@@ -46,7 +49,11 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public float ShadowReach { get; set; } = 2.5f;
 
-    /// <summary>How shadows are drawn: Map, Contact or Off (Auto is settled by the caller, who knows the OpenGL; here it means Map).</summary>
+    /// <summary>
+    /// How shadows are drawn: Map, MapLow, Contact or Off (Auto is settled by the caller, who knows the OpenGL; here it
+    /// means Map). A depth map is made on the first frame that needs one, at its step's size, and remade when the step
+    /// asks for another size.
+    /// </summary>
     public ShadowMode Shadows { get; set; } = ShadowMode.Map;
 
     /// <summary>The object (and everything under it) drawn lit up, as under the pointer; null for none.</summary>
@@ -63,15 +70,26 @@ public sealed class SceneRenderer : IDisposable
         _findLight = FindLight;
         _drawObject = DrawObject;
         _castShadow = CastShadow;
-        _shadow = new ShadowMap();
-        if (!_shadow.Ready)
-        {
-            report("the shadow map's framebuffer is not available; drawing without shadows");
-            _shadow.Dispose();
-            _shadow = null;
-        }
+        _report = report;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _shaders.Get("depth").Shader;
+    }
+
+    // The depth map for a step that draws one, made or remade at its size; null for the other steps, or when the
+    // framebuffer cannot be made (reported once: the scene is drawn without shadows).
+    private ShadowMap? MapFor(ShadowMode mode)
+    {
+        int size = ShadowChoice.MapSize(mode);
+        if (size == 0 || size == _refusedMapSize) return null;
+        if (_shadow is { } kept && kept.Size == size) return kept;
+        _shadow?.Dispose();
+        _shadow = new ShadowMap(size);
+        if (_shadow.Ready) return _shadow;
+        _report($"the shadow map's framebuffer ({size}x{size}) is not available; drawing without shadows");
+        _shadow.Dispose();
+        _shadow = null;
+        _refusedMapSize = size;
+        return null;
     }
 
     // Made once: a method group turned into a delegate each frame would allocate.
@@ -100,7 +118,7 @@ public sealed class SceneRenderer : IDisposable
             _light = null;
             ForEachRoot(world, _findLight);
             bool on = _light is not null && ShadowStrength > 0;
-            _shadowsThisFrame = on && _shadow is not null && Shadows is (ShadowMode.Map or ShadowMode.Auto);
+            _shadowsThisFrame = on && MapFor(Shadows == ShadowMode.Auto ? ShadowMode.Map : Shadows) is not null;
             _contactThisFrame = on && Shadows == ShadowMode.Contact;
             if (_shadowsThisFrame)
             {
@@ -275,7 +293,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 if (shader.LightVP >= 0) Raylib.SetShaderValueMatrix(shader.Shader, shader.LightVP, GlMatrices.ToRaylib(_shadow!.ViewProjection));
                 if (shader.ShadowMap >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowMap, ShadowMap.TextureSlot, ShaderUniformDataType.Int);
-                if (shader.ShadowTexel >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowTexel, ShadowMap.Texel, ShaderUniformDataType.Float);
+                if (shader.ShadowTexel >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowTexel, _shadow!.Texel, ShaderUniformDataType.Float);
                 if (shader.ShadowDepth >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowDepth, _shadow!.DepthRange, ShaderUniformDataType.Float);
                 if (shader.ShadowReach >= 0) Raylib.SetShaderValue(shader.Shader, shader.ShadowReach, ShadowReach, ShaderUniformDataType.Float);
             }

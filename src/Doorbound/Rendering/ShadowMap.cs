@@ -11,7 +11,7 @@ namespace Doorbound.Rendering;
 public sealed class ShadowMap : IDisposable
 {
     /// <summary>Width and height of the depth texture in texels.</summary>
-    public const int Size = 2048;
+    public int Size { get; }
 
     /// <summary>The texture unit the map is bound to while the scene is drawn.</summary>
     public const int TextureSlot = 10;
@@ -22,9 +22,10 @@ public sealed class ShadowMap : IDisposable
     private RenderTexture2D _target;
     private bool _disposed;
 
-    /// <summary>Makes the depth texture and its framebuffer; needs an open window.</summary>
-    public ShadowMap()
+    /// <summary>Makes a depth texture of size by size texels and its framebuffer; needs an open window.</summary>
+    public ShadowMap(int size = 2048)
     {
+        Size = size;
         uint fbo = Rlgl.LoadFramebuffer();
         uint depth = Rlgl.LoadTextureDepth(Size, Size, false);
         Rlgl.EnableFramebuffer(fbo);
@@ -92,7 +93,7 @@ public sealed class ShadowMap : IDisposable
     private static readonly (float, float)[] Corners = { (0, 0), (1, 0), (0, 1), (1, 1) };
 
     /// <summary>Texel size in map coordinates, for soft edges.</summary>
-    public static float Texel => 1f / Size;
+    public float Texel => 1f / Size;
 
     /// <summary>Starts the depth pass: the map is cleared and the light's matrices are set.</summary>
     public void Begin()
