@@ -55,9 +55,19 @@ def joint(name, pos, children):
     return {"name": name, "transform": {"position": pos}, "children": children}
 
 
+# The living character's own layer, and the layer of every figure's limbs: content/physics.json lets the two pass
+# through each other. A fallen figure's limbs roll, and a dissolving one's float, as far as a piece pressing on them
+# sends them; one that reached the character and left it again would cost it its footing for good.
+CHARACTER_LAYER = 12
+LIMB_LAYER = 13
+# What blocks a soldier's turn toward a turret: the ground layer, the character and fallen limbs, as when they all
+# shared the ground layer.
+TURN_OBSTACLES = 1 | 1 << CHARACTER_LAYER | 1 << LIMB_LAYER
+
+
 def limb(name, pos, mass, collider, children):
     """A ragdoll limb: a kinematic body and a collider that stay off while the figure lives."""
-    return {"name": name, "transform": {"position": pos},
+    return {"name": name, "layer": LIMB_LAYER, "transform": {"position": pos},
             "components": [{"type": "PhysicsBody", "isKinematic": True, "mass": mass}, collider], "children": children}
 
 
@@ -102,7 +112,7 @@ def character():
              "children": [body] + legs + arms}
     dust = {"name": "Dust", "transform": {"position": [0, -0.88, 0]},
             "components": [{"type": "ParticleEmitter", "preset": "dust"}]}
-    return {"name": "Character", "transform": {"position": [0, 0.9, 0], "rotation": [0, 90, 0]},
+    return {"name": "Character", "layer": CHARACTER_LAYER, "transform": {"position": [0, 0.9, 0], "rotation": [0, 90, 0]},
             "components": [
                 {"type": "PhysicsBody", "mass": 1, "freezeRotationX": True, "freezeRotationY": True, "freezeRotationZ": True},
                 {"type": "BoxCollider", "size": [0.5, 1.8, 0.5]},
@@ -168,7 +178,7 @@ def soldier(kind, suit, armour, patrol):
             + [{"type": "PortalTraveller", "graphicsObject": "Model"}]
             + ([{"type": "EnemyPatrol", "_isAuto": True}] if patrol else [])
             + [
-                {"type": "RotateToTurret", "_bone": "Model/Rig/Body", "_obstacleMask": 1, "_offset": [0, 0, 0], "_rotationSpeed": 4},
+                {"type": "RotateToTurret", "_bone": "Model/Rig/Body", "_obstacleMask": TURN_OBSTACLES, "_offset": [0, 0, 0], "_rotationSpeed": 4},
                 {"type": kind, "_gun": "Model/Rig/ArmR/Gun", "_head": "Model/Rig/Body/Head", "_bullet": {"prefab": "prefabs/bullet.json"},
                  "_rotationTime": 0.5, "_armTime": 0.5, "_bulletsSpeed": 3, "_desintitrationTime": 3,
                  "_disintegrationMaterial": "materials/dissolve.json"},

@@ -51,8 +51,9 @@ public class LabPlayoutBench
 
 /// <summary>
 /// lab solve's wall time on every core for the hardest levels (those the lab takes longest over): the full search
-/// where it ends in reasonable time, the quick one (--first --beam 40) otherwise. One operation is one whole search.
-/// The dry run solves level 1 only.
+/// (a proven shortest win), or the quick one (--first --beam 40) where asked. One operation is one whole search. Each
+/// search also prints what does not hang on the machine's load: candidates played and game seconds simulated. The
+/// dry run solves level 1 only.
 /// </summary>
 [InvocationCount(1)]
 [WarmupCount(0)]
@@ -66,9 +67,9 @@ public class LabSolveBench
     [ParamsSource(nameof(Cases))]
     public string Case = "level1 full";
 
-    /// <summary>gauntlet (3 moves, no guards) in full; the two hardest guard levels quick.</summary>
+    /// <summary>The two 3-move levels (gauntlet without guards, combo-trooper-laser with) and the slowest 2-move guard level, in full.</summary>
     public static IEnumerable<string> Cases =>
-        DryRun.Values(["gauntlet full", "combo-stop-patrol quick", "combo-trooper-laser quick"], ["level1 full"]);
+        DryRun.Values(["gauntlet full", "combo-trooper-laser full", "combo-stop-patrol full"], ["level1 full"]);
 
     [GlobalSetup]
     public void Parse()
@@ -82,7 +83,9 @@ public class LabSolveBench
     public int Solve()
     {
         bool quick = Case.EndsWith("quick", StringComparison.Ordinal);
-        var result = new Solver(_worlds) { FirstWin = quick, Beam = quick ? 40 : 0 }.Solve(_level, maxMoves: 4);
+        var solver = new Solver(_worlds) { FirstWin = quick, Beam = quick ? 40 : 0 };
+        var result = solver.Solve(_level, maxMoves: 4);
+        Console.WriteLine($"// {Case}: {result.Played} candidates, {solver.FramesPlayed / (double)Playout.FramesPerSecond:0} s of game time simulated");
         return result.Solution?.Moves.Count ?? throw new InvalidOperationException($"{Case}: no win ({result.Played} candidates)");
     }
 }

@@ -92,11 +92,11 @@ in_order("edit.trace", [
 for f in ("first.json", "first.solution.json"):
     if not os.path.exists(os.path.join(out, "home", "levels", f)):
         failures.append(f"save proven: expected {f} in the levels folder")
-picture("place the wall", "placed.png", (610, 480))
+picture("place the wall", "placed.png", (607, 448))
 picture("win the play-test", "playing.png", (1072, 470), wall_gone=(496, 470))
-picture("back to the editor", "back.png", (610, 480))
-picture("save proven", "proven.png", (610, 480))
-picture("open it again from the open list", "opened.png", (610, 480))
+picture("back to the editor", "back.png", (607, 448))
+picture("save proven", "proven.png", (607, 448))
+picture("open it again from the open list", "opened.png", (607, 448))
 in_order("play.trace", [("open the saved level again and win by its stored solution", "Own level completed!")])
 
 for f in failures:

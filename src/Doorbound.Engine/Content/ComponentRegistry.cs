@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Doorbound.Engine.Objects;
 
@@ -15,14 +16,18 @@ public sealed class ComponentRegistry
     /// <summary>Every registered type by its short name.</summary>
     public IReadOnlyDictionary<string, Type> Types => _byName;
 
+    // Each assembly's verdict and its nameable types, found by reflection once per process: every world registers them.
+    private static readonly ConcurrentDictionary<Assembly, bool> Own = new();
+    private static readonly ConcurrentDictionary<Assembly, Type[]> Nameable = new();
+
     /// <summary>True when the assembly is one of ours (the engine, or built on it) and may provide component types.</summary>
-    public static bool IsOwnAssembly(Assembly assembly)
+    public static bool IsOwnAssembly(Assembly assembly) => Own.GetOrAdd(assembly, static a =>
     {
         var engine = typeof(Component).Assembly;
-        if (assembly == engine) return true;
+        if (a == engine) return true;
         var engineName = engine.GetName().Name;
-        return assembly.GetReferencedAssemblies().Any(r => r.Name == engineName);
-    }
+        return a.GetReferencedAssemblies().Any(r => r.Name == engineName);
+    });
 
     /// <summary>Registers every concrete component type of one of our assemblies; refuses any other assembly.</summary>
     public ComponentRegistry RegisterAssembly(Assembly assembly)
@@ -30,11 +35,16 @@ public sealed class ComponentRegistry
         if (!IsOwnAssembly(assembly))
             throw new ArgumentException($"assembly '{assembly.GetName().Name}' is not one of the game's own; its types cannot be named in content");
         if (!_assemblies.Add(assembly)) return this;
+        foreach (var t in Nameable.GetOrAdd(assembly, NameableTypes)) Add(t);
+        return this;
+    }
+
+    private static Type[] NameableTypes(Assembly assembly)
+    {
         Type[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-        foreach (var t in types.Where(IsNameable).OrderBy(t => t.FullName, StringComparer.Ordinal)) Add(t);
-        return this;
+        return types.Where(IsNameable).OrderBy(t => t.FullName, StringComparer.Ordinal).ToArray();
     }
 
     /// <summary>Registers one component type of one of our assemblies.</summary>

@@ -14,6 +14,10 @@ public sealed class ContentLibrary
 {
     private readonly Dictionary<string, ContentFile> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<AssetKey, AssetEntry> _assets = new();
+    // Scene files that have built without a problem since the cache was last cleared: a build depends only on the
+    // parsed files, the code and the build order's length (a level index's range), none of which a running game
+    // changes, so the next one would pass the same checks, and they are not run again.
+    private readonly HashSet<string> _builtClean = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
 
     // Classes, not tuples: a dictionary over reference types runs the framework's precompiled code.
@@ -49,6 +53,7 @@ public sealed class ContentLibrary
         lock (_gate)
         {
             _files.Clear();
+            _builtClean.Clear();
             _assets.Clear();
         }
     }
@@ -57,7 +62,12 @@ public sealed class ContentLibrary
     public IReadOnlyList<SceneObject> BuildScene(string file)
     {
         CheckPath(file);
-        lock (_gate) return new SceneBuilder(this).BuildScene(file);
+        lock (_gate)
+        {
+            var roots = new SceneBuilder(this) { Checked = _builtClean.Contains(file) }.BuildScene(file);
+            _builtClean.Add(file);
+            return roots;
+        }
     }
 
     /// <summary>Builds a scene file and puts it into the world; creation callbacks run after everything is wired.</summary>

@@ -45,6 +45,12 @@ internal sealed class SceneBuilder
 
     public SceneBuilder(ContentLibrary library) => _library = library;
 
+    /// <summary>
+    /// Whether the scene has been built clean before from the same parsed files: its rules are not checked again, nor
+    /// are the places kept that only a problem's message would need, nor do its prefabs' files need looking for.
+    /// </summary>
+    public bool Checked { get; init; }
+
     public List<SceneObject> BuildScene(string file) => BuildScene(_library.GetFile(file, ContentKind.Scene));
 
     /// <summary>Builds a parsed scene, whether it came from a file under content/ or from text given from outside.</summary>
@@ -58,7 +64,7 @@ internal sealed class SceneBuilder
         foreach (var def in parsed.Objects)
             if (BuildObject(def, scope, chain) is { } o) { roots.Add(o); _validRoots.Add(o); }
         ResolveAll();
-        CheckRules(checkReferences: true);
+        if (!Checked) CheckRules(checkReferences: true);
         ThrowIfAny();
         return roots;
     }
@@ -101,7 +107,7 @@ internal sealed class SceneBuilder
             Error(file, jsonPath, $"prefab cycle: {string.Join(" -> ", chain.SkipWhile(f => f != prefab).Append(prefab))}");
             return null;
         }
-        if (!_library.Exists(prefab))
+        if (!Checked && !_library.Exists(prefab))
         {
             Error(file, jsonPath, $"prefab '{prefab}' does not exist under content/");
             return null;
@@ -161,7 +167,7 @@ internal sealed class SceneBuilder
                 continue;
             }
             foreach (var s in c.Settings) _pending.Add(new Pending(existing, s, scope, target));
-            _madeAt[existing] = new Place(scope.File, c.JsonPath);
+            if (!Checked) _madeAt[existing] = new Place(scope.File, c.JsonPath);
         }
         foreach (var c in ov.Add) AddComponent(target, c, scope);
         foreach (var child in ov.Children)
@@ -183,7 +189,7 @@ internal sealed class SceneBuilder
         if (t.Rotation is { } r) o.LocalEulerAngles = r;
         if (t.Scale is not { } s) return;
         o.LocalScale = s;
-        _scaledAt[o] = new Place(file, JsonPaths.Member(JsonPaths.Member(objectPath, "transform"), "scale"));
+        if (!Checked) _scaledAt[o] = new Place(file, JsonPaths.Member(JsonPaths.Member(objectPath, "transform"), "scale"));
     }
 
     private void AddComponent(SceneObject o, ComponentDef def, Scope scope)
@@ -201,7 +207,7 @@ internal sealed class SceneBuilder
         }
         o.Add(c);
         foreach (var s in def.Settings) _pending.Add(new Pending(c, s, scope, o));
-        _madeAt[c] = new Place(scope.File, def.JsonPath);
+        if (!Checked) _madeAt[c] = new Place(scope.File, def.JsonPath);
     }
 
     /// <summary>The [Required] and [Range] declarations of every component still in the build.</summary>
@@ -301,7 +307,7 @@ internal sealed class SceneBuilder
             if (Resolve(p.Setting.Value, p.Setting.Field.FieldType, p, out var value))
             {
                 p.Setting.Field.SetValue(p.Target, value);
-                _setAt[new SettingOf(p.Target, p.Setting.Field.Name)] = new Place(p.Scope.File, p.Setting.Value.JsonPath);
+                if (!Checked) _setAt[new SettingOf(p.Target, p.Setting.Field.Name)] = new Place(p.Scope.File, p.Setting.Value.JsonPath);
             }
         }
     }

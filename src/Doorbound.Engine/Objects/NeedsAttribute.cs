@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Doorbound.Engine.Objects;
 
 /// <summary>
@@ -11,12 +13,16 @@ public sealed class NeedsAttribute(params Type[] types) : Attribute
     /// <summary>The component types the object must also carry.</summary>
     public IReadOnlyList<Type> Types { get; } = types;
 
+    // What each component type needs, read from its attributes once: every build of a scene asks for every component.
+    private static readonly ConcurrentDictionary<Type, Type[]> Needed = new();
+
     /// <summary>The first needed type c's object does not carry, or null when it carries them all.</summary>
     public static Type? Missing(Component c)
     {
-        foreach (NeedsAttribute needs in c.GetType().GetCustomAttributes(typeof(NeedsAttribute), inherit: true))
-            foreach (var type in needs.Types)
-                if (!c.Owner.Components.Any(type.IsInstanceOfType)) return type;
+        var needed = Needed.GetOrAdd(c.GetType(), static t =>
+            t.GetCustomAttributes(typeof(NeedsAttribute), inherit: true).Cast<NeedsAttribute>().SelectMany(n => n.Types).ToArray());
+        foreach (var type in needed)
+            if (!c.Owner.Components.Any(type.IsInstanceOfType)) return type;
         return null;
     }
 }

@@ -92,7 +92,8 @@ public sealed class ResultCard : Component
         Bullet => "Shot",
         Laser => "Lasered",
         SingleTrap => "Trapped",
-        Obstacle => "Crushed",
+        // Every obstacle the levels hold is a blade (the saws): it cuts.
+        Obstacle => "Cut down",
         // The drops past the floor's ends and the bounds far below are forces too; a fan is one higher up.
         Force f when f.Owner.Position.Y < 1f => "Fell",
         Force => "Blown away",

@@ -284,7 +284,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     private bool MenuInput(int fromKey)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        var choice = _menu.Press(MenuKeys(fromKey), out int level);
+        var choice = _menu.Press(MenuKeys(_keys.Presses, fromKey), out int level);
         var reading = WindowPointer();
         // A script's pointer is where the script puts it; a person's is the mouse.
         bool scripted = Hand is not null && reading is not null;
@@ -359,9 +359,9 @@ public sealed class DesktopSession : IFrameHost, IDisposable
         _world.Scenes.LoadNow(own.Index);
     }
 
-    private IEnumerable<MenuKey> MenuKeys(int from)
+    /// <summary>What a frame's keys, from the given one on and in the order pressed, do on the window's screens.</summary>
+    public static IEnumerable<MenuKey> MenuKeys(IReadOnlyList<KeyboardKey> presses, int from)
     {
-        var presses = _keys.Presses;
         for (int i = from; i < presses.Count; i++)
         {
             switch (presses[i])

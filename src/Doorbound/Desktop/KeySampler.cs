@@ -24,6 +24,8 @@ public sealed class KeySampler
     private readonly HashSet<KeyboardKey> _gatheringWithCtrl = new(), _gatheringWithShift = new();
     private HashSet<KeyboardKey> _withCtrl = new(), _withShift = new();
     private bool _ctrlWasDown, _shiftWasDown;
+    // Whether Ctrl or Shift counts for the keys of the poll being read.
+    private bool _ctrlInPoll, _shiftInPoll;
 
     /// <summary>Reads which watched keys went down in the latest poll.</summary>
     public void Sample()
@@ -33,21 +35,29 @@ public sealed class KeySampler
         // in this poll: a chord sent in one burst (Ctrl+S from a script) is held for no poll at all.
         bool ctrlNow = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         bool shiftNow = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        bool ctrl = _ctrlWasDown || ctrlNow, shift = _shiftWasDown || shiftNow;
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-        {
-            // Backspaces each take a character away, so they are counted; any other key counts once a frame.
-            var key = (KeyboardKey)k;
-            ctrl |= key is KeyboardKey.LeftControl or KeyboardKey.RightControl;
-            shift |= key is KeyboardKey.LeftShift or KeyboardKey.RightShift;
-            if (Array.IndexOf(Watched, key) >= 0 && (key == KeyboardKey.Backspace || !_gathering.Contains(key))) _gathering.Add(key);
-            if (ctrl) _gatheringWithCtrl.Add(key);
-            if (shift) _gatheringWithShift.Add(key);
-        }
+        _ctrlInPoll = _ctrlWasDown || ctrlNow;
+        _shiftInPoll = _shiftWasDown || shiftNow;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) Gather((KeyboardKey)k);
         _ctrlWasDown = ctrlNow;
         _shiftWasDown = shiftNow;
         // The characters typed are cleared at every poll as well: gathered here, they are the frame's text.
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _typing.Append(char.ConvertFromUtf32(c));
+    }
+
+    /// <summary>
+    /// Takes one key that went down, after those before it, into the frame being gathered. Backspaces each take a
+    /// character away and arrows each move a screen's choice, so every press of them counts (at 10 frames a second
+    /// two quick taps of Down fall in one frame, and Enter must act where both took the choice); any other key
+    /// counts once a frame.
+    /// </summary>
+    public void Gather(KeyboardKey key)
+    {
+        _ctrlInPoll |= key is KeyboardKey.LeftControl or KeyboardKey.RightControl;
+        _shiftInPoll |= key is KeyboardKey.LeftShift or KeyboardKey.RightShift;
+        bool everyPress = key is KeyboardKey.Backspace or KeyboardKey.Up or KeyboardKey.Down or KeyboardKey.Left or KeyboardKey.Right;
+        if (Array.IndexOf(Watched, key) >= 0 && (everyPress || !_gathering.Contains(key))) _gathering.Add(key);
+        if (_ctrlInPoll) _gatheringWithCtrl.Add(key);
+        if (_shiftInPoll) _gatheringWithShift.Add(key);
     }
 
     /// <summary>Starts a frame: the keys gathered since the last one become this frame's.</summary>

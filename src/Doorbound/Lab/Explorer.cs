@@ -191,7 +191,7 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
     {
         Watch(survey, play);
         string outcome = OutcomeOf(play);
-        if (KindOf(outcome) == Stuck && FreedByOneMove(survey, play, closeUp))
+        if (KindOf(outcome) == Stuck && FreedByMoreMoves(survey, play, closeUp))
             outcome = Blocked + outcome[Stuck.Length..];
         return new ExploredLine(run, moves, play.Steps.ToList(), outcome, play.Seconds);
     }
@@ -206,8 +206,21 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
 
     // Whether some one move, made where the stuck play's watch ended, ends the level: the line played again with that
     // move added, each in a world of its own, stopping at the first that ends it. A loss counts: the level restarts,
-    // which a player sees, where a soft-lock shows nothing wrong.
-    private bool FreedByOneMove(LevelSurvey survey, Playout stuck, bool closeUp)
+    // which a player sees, where a soft-lock shows nothing wrong. A run held up by two pieces the player dragged into
+    // its way (a wall before a laser's housing lowered onto the floor) needs both moved off: the player sees the
+    // character running in place against the first, so a second move after one that leaves it running counts too.
+    private bool FreedByMoreMoves(LevelSurvey survey, Playout stuck, bool closeUp)
+    {
+        var stillRunning = new List<Playout>();
+        if (FreedFrom(survey, stuck, closeUp, stuck.Player is { IsRunning: true } ? stillRunning : null)) return true;
+        foreach (var play in stillRunning)
+            if (FreedFrom(survey, play, closeUp, null)) return true;
+        return false;
+    }
+
+    // One move of each kind from where the play's watch ended; the drags after which the run still goes on, and
+    // nothing ended, are kept when asked for.
+    private bool FreedFrom(LevelSurvey survey, Playout stuck, bool closeUp, List<Playout>? stillRunning)
     {
         long at = stuck.Frames;
         var pieces = stuck.World.FindAll<MoveAxis>().ToDictionary(p => p.Owner.Path,
@@ -222,6 +235,8 @@ public sealed class Explorer(LevelWorlds worlds, int threads = 0)
             play.PlayToEnd();
             Watch(survey, play);
             if (play.Ending is PlayEnding.Won or PlayEnding.Lost) return true;
+            if (stillRunning is not null && action is DragMove && play.Ending == PlayEnding.Open && play.Player is { IsRunning: true })
+                stillRunning.Add(play);
         }
         return false;
     }

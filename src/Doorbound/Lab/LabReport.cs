@@ -27,7 +27,7 @@ public sealed class LabReport(TextWriter stdout, TextWriter stderr, bool termina
                     : $"no win found within {result.MaxMoves} moves following the {options.Beam} lines furthest along at each depth ({result.Played} candidates, {Fmt(result.Seconds)} s)");
             return 2;
         }
-        stdout.WriteLine($"solved in {line.Moves.Count} move(s), {Fmt(line.Seconds)} s of game time; {result.Played} candidates in {Fmt(result.Seconds)} s ({Fmt(result.Rate)}/s)"
+        stdout.WriteLine($"solved in {line.Moves.Count} move(s), {Fmt(line.Seconds)} s of game time; {result.Played} candidates ({Fmt(solver.FramesPlayed / (double)Playout.FramesPerSecond)} s of game time) in {Fmt(result.Seconds)} s ({Fmt(result.Rate)}/s)"
             + (result.Complete ? "" : result.OutOfTime ? " (the budget ran out: a quicker win of as many moves may exist)"
                 : " (not every line was followed: a quicker or shorter win may exist)"));
         for (int i = 0; i < line.Moves.Count; i++) stdout.WriteLine($"  {i + 1}. {line.Moves[i]}");

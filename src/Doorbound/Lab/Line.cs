@@ -41,7 +41,10 @@ public sealed class Line
     /// left alone after the last move (a guard's shot on its way, a hatch's next soldier), so that a move made
     /// before then may still change it.
     /// </summary>
-    public bool CanGoOn => Ending == PlayEnding.Open || (Ending == PlayEnding.Lost && EndFrame > LastAction + 1);
+    public bool CanGoOn => (Ending == PlayEnding.Open && !PastHorizon) || (Ending == PlayEnding.Lost && EndFrame > LastAction + 1);
+
+    /// <summary>Whether the play was stopped still open, past the frame by which a win already found ends.</summary>
+    public bool PastHorizon { get; set; }
 
     /// <summary>Whether a move after this line acts in time: before a loss that comes when the level is left alone.</summary>
     public bool InTime(MoveWait wait) => Ending == PlayEnding.Open || StartOf(wait) < EndFrame;

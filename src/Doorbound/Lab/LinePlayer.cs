@@ -40,14 +40,15 @@ public sealed class LinePlayer(LevelWorlds worlds, LevelSurvey survey, bool clos
 
     /// <summary>
     /// Plays the line from the level's start to its last move, then on until the level has come to rest or ended,
-    /// and fills in how it came out.
+    /// and fills in how it came out. A play still open at the frame horizon gives (asked every frame) stops there
+    /// (see Line.PastHorizon): a search holding a win that ends by then needs no more of it.
     /// </summary>
-    public void Play(Line line)
+    public void Play(Line line, Func<long>? horizon = null)
     {
-        var play = new Playout(worlds, survey.Level, line.Steps, closeUp, history);
+        var play = new Playout(worlds, survey.Level, line.Steps, closeUp, history) { Horizon = horizon };
         play.PlayToEnd();
         line.LastAction = play.LastAction;
-        if (play.Ending == PlayEnding.Open)
+        if (play.Ending == PlayEnding.Open && !play.PastHorizon)
         {
 
             long cap = (survey.HasActors ? ActorSettleSeconds : StaticSettleSeconds) * Playout.FramesPerSecond;
@@ -70,8 +71,9 @@ public sealed class LinePlayer(LevelWorlds worlds, LevelSurvey survey, bool clos
                 if (play.Ending == PlayEnding.Open) line.Fingerprint = play.Fingerprint(SameQuantum) * 31 + 7;
             }
         }
+        line.PastHorizon = play.PastHorizon;
         // What the moves brought about shows once the level has had its time to answer them.
-        if (play.Ending == PlayEnding.Open)
+        if (play.Ending == PlayEnding.Open && !play.PastHorizon)
         {
             line.Progress = play.Progress();
             line.Facts = play.Facts();

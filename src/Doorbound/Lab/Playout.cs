@@ -163,10 +163,25 @@ public sealed class Playout
     /// <summary>A fingerprint of the level now (see WorldState).</summary>
     public ulong Fingerprint(float quantum) => WorldState.Capture(World, quantum, _bodies, _portals, _pieces);
 
-    /// <summary>Steps one frame and updates how the play stands; false once the play has ended.</summary>
+    /// <summary>
+    /// The last frame (since the level's first) worth playing, asked anew every frame: a play still open then stops
+    /// there, as a search that already holds a win ending by that frame has no use for what comes after. Unbounded
+    /// unless set.
+    /// </summary>
+    public Func<long>? Horizon { get; set; }
+
+    /// <summary>Whether the play stopped at its horizon, still open: how it would have gone on is not known.</summary>
+    public bool PastHorizon { get; private set; }
+
+    /// <summary>Steps one frame and updates how the play stands; false once the play has ended or reached its horizon.</summary>
     public bool Step()
     {
-        if (Ending != PlayEnding.Open) return false;
+        if (Ending != PlayEnding.Open || PastHorizon) return false;
+        if (Horizon is not null && _levelFrame >= 0 && Frames >= Horizon())
+        {
+            PastHorizon = true;
+            return false;
+        }
         World.Step();
         if (_levelFrame < 0)
         {

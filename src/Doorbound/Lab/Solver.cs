@@ -40,6 +40,9 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
     /// <summary>One line per depth searched: what was played and what was left open.</summary>
     public List<string> Depths { get; } = new();
 
+    /// <summary>Frames stepped by the last search's playouts, the survey's left out: its game time simulated, in frames.</summary>
+    public long FramesPlayed { get; private set; }
+
     /// <summary>Called now and then while a search runs.</summary>
     public Action<SolveProgress>? Progress { get; set; }
 
@@ -59,6 +62,12 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
         var survey = player.Survey;
         long played = 0;
         if (start.Ending == PlayEnding.Won) return new SolveResult(survey, start, 0, 0, clock.Elapsed.TotalSeconds, true, false, maxMoves);
+        long framesAtStart = player.FramesPlayed;
+        SolveResult Done(SolveResult result)
+        {
+            FramesPlayed = player.FramesPlayed - framesAtStart;
+            return result;
+        }
         var seen = new HashSet<ulong> { start.Fingerprint };
         var open = start.CanGoOn ? new List<Line> { start } : new List<Line>();
         var moves = survey.Moves.ToList();
@@ -72,6 +81,7 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
             // A level with nothing left to try (no piece to move at all) has no win at this depth or any deeper one.
             if (candidates.Count == 0) break;
             var results = new Line?[candidates.Count];
+            long framesBefore = player.FramesPlayed;
             long best = long.MaxValue, firstWon = long.MaxValue;
             long playedHere = 0;
             bool outOfTime = false;
@@ -87,7 +97,9 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
                     // first winner in the order is not needed (those before it are all played, whatever the threads do).
                     if (FirstWin ? i > Interlocked.Read(ref firstWon) : startFrame >= Interlocked.Read(ref best)) continue;
                     var next = line.With(move);
-                    player.Play(next);
+                    // Once a win of this depth is known, a candidate still open after the frame it ended in cannot beat
+                    // it: the play stops there (the quickest win is what is asked, and whatever comes after is not).
+                    player.Play(next, FirstWin ? null : () => Interlocked.Read(ref best));
                     Interlocked.Increment(ref playedHere);
                     results[i] = next;
                     if (next.Ending == PlayEnding.Won)
@@ -103,9 +115,9 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
                 ? done.FirstOrDefault(l => l.Ending == PlayEnding.Won)
                 : done.Where(l => l.Ending == PlayEnding.Won).OrderBy(l => l.EndFrame).ThenBy(l => Describe(l)).FirstOrDefault();
             if (won is not null)
-                return new SolveResult(survey, won, depth, played, clock.Elapsed.TotalSeconds, !outOfTime && !FirstWin && !cut, outOfTime, maxMoves);
+                return Done(new SolveResult(survey, won, depth, played, clock.Elapsed.TotalSeconds, !outOfTime && !FirstWin && !cut, outOfTime, maxMoves));
             if (outOfTime)
-                return new SolveResult(survey, null, depth, played, clock.Elapsed.TotalSeconds, false, true, maxMoves);
+                return Done(new SolveResult(survey, null, depth, played, clock.Elapsed.TotalSeconds, false, true, maxMoves));
             open = new List<Line>();
             foreach (var l in done.Where(l => l.CanGoOn).OrderBy(l => l.LastAction).ThenBy(l => Describe(l)))
                 if (seen.Add(l.Fingerprint)) open.Add(l);
@@ -119,9 +131,11 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
                 foreach (var l in open) facts.UnionWith(l.Facts);
             }
             Progress?.Invoke(new SolveProgress(depth, played, candidates.Count, clock.Elapsed.TotalSeconds, open.Count));
-            Depths.Add($"depth {depth}: {candidates.Count} candidates, {done.Count(l => l.Ending == PlayEnding.Lost)} lost, {done.Count(l => l.Ending == PlayEnding.Unplayable)} unplayable, {open.Count} open after merging, {player.FramesPlayed} frames so far");
+            long framesHere = player.FramesPlayed - framesBefore;
+            Depths.Add($"depth {depth}: {candidates.Count} candidates, {done.Count(l => l.Ending == PlayEnding.Lost)} lost, {done.Count(l => l.Ending == PlayEnding.Unplayable)} unplayable, {open.Count} open after merging, "
+                + $"{player.FramesPlayed} frames so far ({Fmt(framesHere / (double)Math.Max(1, playedHere) / Playout.FramesPerSecond)} s of game time a candidate)");
         }
-        return new SolveResult(survey, null, maxMoves, played, clock.Elapsed.TotalSeconds, !cut, false, maxMoves);
+        return Done(new SolveResult(survey, null, maxMoves, played, clock.Elapsed.TotalSeconds, !cut, false, maxMoves));
     }
 
     /// <summary>
@@ -169,6 +183,8 @@ public sealed class Solver(LevelWorlds worlds, int threads = 0)
         long was;
         do was = Interlocked.Read(ref value); while (to < was && Interlocked.CompareExchange(ref value, to, was) != was);
     }
+
+    private static string Fmt(double v) => v.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
 
     // A stable order among lines of equal time, so that a search gives the same answer on every run.
     private static string Describe(Line l) => string.Join(" | ", l.Moves.Select(m => m.ToString()));

@@ -217,4 +217,19 @@ public sealed class WindowMenusTests
         Assert.Equal(MenuChoice.None, menus.ChooseSelected(out _));
         Assert.Equal(MenuScreen.Levels, menus.Screen);
     }
+
+    [Fact]
+    public void Quick_taps_of_an_arrow_within_one_slow_frame_each_move_the_choice()
+    {
+        // At 10 frames a second three taps of Down and an Enter can all come between two frames.
+        var keys = new KeySampler();
+        foreach (var k in new[] { Raylib_cs.KeyboardKey.Down, Raylib_cs.KeyboardKey.Down, Raylib_cs.KeyboardKey.Down, Raylib_cs.KeyboardKey.Enter })
+            keys.Gather(k);
+        keys.BeginFrame();
+        var menus = Menus(MenuScreen.Pause);
+
+        // Resume, Hint, Restart, Levels: the third Down reaches Levels, and Enter opens it.
+        Assert.Equal(MenuChoice.None, menus.Press(DesktopSession.MenuKeys(keys.Presses, 0), out _));
+        Assert.Equal(MenuScreen.Levels, menus.Screen);
+    }
 }

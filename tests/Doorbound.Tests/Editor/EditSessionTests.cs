@@ -170,4 +170,27 @@ public sealed class EditSessionTests : IDisposable
         Assert.False(File.Exists(_f.Editor.PathFor("mine")));
         Assert.StartsWith("Not saved: ", _f.Editor.Status);
     }
+
+    /// <summary>At every window shape the editor opens with the level's whole play area in the room its panels leave, and the wheel zooms from there.</summary>
+    [Theory]
+    [MemberData(nameof(EditorLayoutTests.Windows), MemberType = typeof(EditorLayoutTests))]
+    public void The_editors_view_fits_the_levels_play_area_into_the_room_between_the_panels(int width, int height)
+    {
+        var world = GameWorld.Create(new GameWorldOptions { ContentRoot = ContentRoot.Find(), Width = width, Height = height });
+        var session = new EditSession(world, _f.Content, _f.Editor);
+        session.Start();
+        var layout = EditorLayout.For(width, height, Doorbound.Tests.Levels.UiLayoutTests.Font);
+        session.SetRoom(EditorLayout.PaletteWidth, layout.StatusHeight, width, height - layout.TopHeight);
+        // The play area a 16:9 window shows of a new level: x from -8.9 to 8.9, y from -2 to 8 on the level's plane (its
+        // camera looks down 6 degrees from y = 4.05).
+        foreach (var (x, y) in new[] { (-8.8f, -1.9f), (8.8f, -1.9f), (-8.8f, 7.9f), (8.8f, 7.9f) })
+        {
+            var s = world.MainCamera!.WorldToScreenPoint(new Vec3(x, y, 0));
+            Assert.True(s.X >= EditorLayout.PaletteWidth && s.X <= width && s.Y >= layout.StatusHeight && s.Y <= height - layout.TopHeight,
+                $"({x}, {y}) shows at ({s.X:0}, {s.Y:0}), outside the room at {width}x{height}");
+        }
+        float fitted = session.ViewSize;
+        session.Zoom(0.5f);
+        Assert.Equal(fitted * 0.5f, session.ViewSize, 3);
+    }
 }

@@ -124,7 +124,7 @@ public sealed class ResultCardTests
     [Theory]
     // a level whose wrong play dies that way, what the card says
     [InlineData("level3", "Lasered")]
-    [InlineData("saw", "Crushed")]
+    [InlineData("saw", "Cut down")]
     [InlineData("fan", "Blown away")]
     [InlineData("level5", "Trapped")]
     [InlineData("level9", "Shot")]

@@ -19,12 +19,26 @@ public sealed class ExplorerOutcomeTests
           { "press": "/Wall" }, { "drag": { "x": -4 }, "over": 0.36 }, { "wait": 0.05 }, { "release": true } ] }
         """;
 
-    [Fact]
-    public void A_run_held_up_by_a_piece_one_more_drag_moves_off_is_blocked_not_stuck()
+    // Level 3: the wall pulled off the door starts the run, the laser is lowered into its way (its housing at the
+    // character's height stops it short of the beam), and the wall is dragged back across the run and left in front of
+    // it. Neither piece moved alone ends the level; the wall moved off and then the laser raised wins it.
+    private const string WallAndLaserAcrossTheRun = """
+        { "format": 1, "scene": "level3", "steps": [
+          { "tap": [0, 7.282, 0] }, { "wait": 3.1166 },
+          { "press": "/Wall" }, { "drag": { "x": 6 }, "over": 0.92 }, { "wait": 0.05 }, { "release": true }, { "wait": 0.0333 },
+          { "press": "/LaserGate" }, { "drag": { "y": 2 }, "over": 0.37 }, { "wait": 0.05 }, { "release": true }, { "wait": 0.0333 },
+          { "press": "/Wall" }, { "drag": { "x": -8.818 }, "over": 1 }, { "wait": 0.05 }, { "release": true }, { "wait": 0.0333 },
+          { "press": "/Wall" }, { "drag": { "x": -6 }, "over": 0.43 }, { "wait": 0.05 }, { "release": true } ] }
+        """;
+
+    [Theory]
+    [InlineData("level1", WallBackAcrossTheRun)]
+    [InlineData("level3", WallAndLaserAcrossTheRun)]
+    public void A_run_held_up_by_pieces_that_the_next_moves_take_off_its_way_is_blocked_not_stuck(string scene, string steps)
     {
-        int level = LevelSet.LevelOf("level1");
+        int level = LevelSet.LevelOf(scene);
         var survey = LevelSurvey.Read(LabFixture.Worlds, level);
-        var line = new Explorer(LabFixture.Worlds, threads: 2).Replay(survey, Solution.Parse(WallBackAcrossTheRun, "held-up.json").Steps);
+        var line = new Explorer(LabFixture.Worlds, threads: 2).Replay(survey, Solution.Parse(steps, "held-up.json").Steps);
         Assert.Equal($"{Explorer.Blocked}: runs without arriving", line.Outcome);
     }
 }

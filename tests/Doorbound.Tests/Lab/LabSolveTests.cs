@@ -31,6 +31,18 @@ public sealed class LabSolveTests
         Assert.Contains("no solution within 1 moves", stdout.ToString());
     }
 
+    [Fact]
+    public void The_full_search_finds_the_same_shortest_win_on_one_thread_and_on_four()
+    {
+        int level = Doorbound.Tests.Levels.LevelSet.LevelOf("level3");
+        var one = new Solver(LabFixture.Worlds, threads: 1).Solve(level, maxMoves: 2);
+        var four = new Solver(LabFixture.Worlds, threads: 4).Solve(level, maxMoves: 2);
+
+        Assert.True(one.Complete && one.Solution is not null, "level3 has a proven shortest win of 2 moves");
+        Assert.Equal(string.Join(" | ", one.Solution!.Moves), string.Join(" | ", four.Solution!.Moves));
+        Assert.Equal(one.Solution.EndFrame, four.Solution.EndFrame);
+    }
+
     [Theory]
     [InlineData(new[] { "solve" }, "lab solve needs a LEVEL: a build index or a scene name")]
     [InlineData(new[] { "solve", "99" }, "no level 99: the build order has levels 1 to ")]

@@ -5,7 +5,7 @@ namespace Doorbound.Tests.Physics;
 public class PhysicsSettingsTests
 {
     [Fact]
-    public void Project_file_lets_everything_collide_but_the_sight_layer_which_touches_nothing()
+    public void Project_file_lets_everything_collide_but_the_sight_layer_which_touches_nothing_and_limbs_with_the_character()
     {
         var dir = AppContext.BaseDirectory;
         while (dir is not null && !File.Exists(Path.Combine(dir, "content", "physics.json"))) dir = Path.GetDirectoryName(dir);
@@ -14,7 +14,7 @@ public class PhysicsSettingsTests
         Assert.True(s.RaysHitTriggers);
         for (int a = 0; a < 32; a++)
             for (int b = 0; b < 32; b++)
-                Assert.Equal(a != 11 && b != 11, s.LayersCollide(a, b));
+                Assert.Equal(a != 11 && b != 11 && !(a == 12 && b == 13) && !(a == 13 && b == 12), s.LayersCollide(a, b));
     }
 
     [Fact]

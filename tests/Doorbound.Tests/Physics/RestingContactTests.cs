@@ -1,3 +1,4 @@
+using Doorbound.Engine;
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
 using Doorbound.Engine.Physics;
@@ -135,5 +136,69 @@ public class RestingContactTests
         Assert.True(w.StepUntil(() => log.Ends > 0, 200), "the top box never lost the crate");
         Assert.Equal("end Crate", log.Lines.Find(l => l.StartsWith("end")));
         Assert.True(w.StepUntil(() => log.Lines.Contains("begin Floor"), 200), "the top box never reached the floor");
+    }
+
+    // The character's own build: a tall box on a body that never tips, placed a little above the floor as a level
+    // places it, so that it lands and falls asleep with its floor contact's four points.
+    private static (SceneObject Box, PhysicsBody Body) Standing(World w, string name, float x)
+    {
+        var o = new SceneObject(name) { Position = new Vec3(x, 1, 0) };
+        o.Add<BoxCollider>().size = new Vec3(0.5f, 1.8f, 0.5f);
+        var b = o.Add<PhysicsBody>();
+        b.freezeRotationX = b.freezeRotationY = b.freezeRotationZ = true;
+        w.Spawn(o);
+        return (o, b);
+    }
+
+    /// <summary>
+    /// A body asleep on the floor that wakes, however it is woken, keeps its floor contact: no end and no second
+    /// begin, or a character would lose its footing to a wake. Woken from afar, through a row of crates that
+    /// touch it; set running by a velocity written every step (a run starts so); a crate slid into it.
+    /// </summary>
+    [Theory]
+    [InlineData("through the crates beside it")]
+    [InlineData("set running")]
+    [InlineData("slid into")]
+    public void A_body_asleep_on_the_floor_keeps_its_floor_contact_when_it_wakes(string how)
+    {
+        var w = Scene.NewWorld();
+        Scene.Floor(w);
+        var (box, body) = Standing(w, "Stander", 0);
+        var log = box.Add<ContactLog>();
+        var near = Scene.Box(w, "Near", new Vec3(0.74f, 0.5f, 0), Vec3.One);
+        var far = Scene.Box(w, "Far", new Vec3(how == "slid into" ? 5 : 1.73f, 0.5f, 0), Vec3.One);
+        var farBody = far.Get<PhysicsBody>()!;
+        Assert.True(w.StepUntil(() => body.IsSleeping && farBody.IsSleeping && near.Get<PhysicsBody>()!.IsSleeping, 900), "the row never fell asleep");
+        w.Step(100);
+        int lines = log.Lines.Count;
+
+        bool woke = false;
+        for (int i = 0; i < 40; i++)
+        {
+            if (how == "set running") body.Velocity = new Vec3(-2, 0, 0);
+            else if (i == 0) farBody.Velocity = new Vec3(how == "slid into" ? -6 : -1, 0, 0);
+            w.Step();
+            woke |= !body.IsSleeping;
+        }
+        Assert.True(woke, $"{how}: the body never woke");
+        var news = log.Lines.Skip(lines).Where(l => l.EndsWith("Floor") && !l.StartsWith("stay")).ToList();
+        Assert.True(news.Count == 0, $"{how}: {string.Join(", ", news)}");
+    }
+
+    /// <summary>A real lift-off after a sleep is still reported, and so is the landing after it.</summary>
+    [Fact]
+    public void A_body_thrown_up_off_the_floor_after_its_sleep_ends_the_contact_and_begins_it_again_on_landing()
+    {
+        var w = Scene.NewWorld();
+        Scene.Floor(w);
+        var (box, body) = Standing(w, "Stander", 0);
+        var log = box.Add<ContactLog>();
+        Assert.True(w.StepUntil(() => body.IsSleeping, 900), "the body never fell asleep");
+
+        body.Velocity = new Vec3(0, 4, 0);
+        Assert.True(w.StepUntil(() => log.Ends > 0, 10), "the lift-off was never reported");
+        Assert.True(box.Position.Y > 0.95f, $"ended at {box.Position}, still on the floor");
+        Assert.True(w.StepUntil(() => log.Begins == 2, 100), "the landing was never reported");
+        Assert.Equal(new[] { "begin Floor", "end Floor", "begin Floor" }, log.Lines.FindAll(l => !l.StartsWith("stay")));
     }
 }

@@ -1,3 +1,4 @@
+using Doorbound.Engine.Input;
 using Doorbound.Game.Enemies;
 using Doorbound.Game.Pieces;
 using Doorbound.Lab;
@@ -102,5 +103,38 @@ public sealed class LabFindingsTests
                 Assert.True(ended || player.Standing || player.IsDead,
                     $"{rail.Piece} at {at}, the lift up and back: the character at {s.Object("/Character").Position} is off its feet");
             }
+    }
+
+    // A fallen figure's limbs used to touch the character and leave it again, and a touch that ends costs the character
+    // its footing: it never looked for the door again. The guard that level12's turret shoots drops its head, which
+    // rolled the whole floor under the half raised gate; the trooper the laser burns dissolves weightless, and the
+    // laser's housing lowered onto it sent its limbs floating round the gate. Limbs now pass through the living
+    // character: it stands through it all (and in level12 the door's gate raised then wins).
+    [Theory]
+    [InlineData("level12", """
+        { "tap": [0, 7.282, 0] }, { "wait": 2.0166 },
+        { "press": "/DoorGate" }, { "drag": { "y": 2 }, "over": 0.24 }, { "wait": 0.05 }, { "release": true }, { "wait": 2 },
+        { "press": "/TurretGate" }, { "drag": { "y": 6.963 }, "over": 0.64 }, { "wait": 0.05 }, { "release": true }
+        """, "/DoorGate", 6.9f)]
+    [InlineData("combo-trooper-laser", """
+        { "tap": [0, 7.282, 0] }, { "wait": 3.0166 },
+        { "press": "/LaserGate" }, { "drag": { "y": 7.938 }, "over": 0.32 }, { "wait": 0.05 }, { "release": true }, { "wait": 0.0333 },
+        { "press": "/LaserGate" }, { "drag": { "y": 0 }, "over": 0.84 }, { "wait": 0.05 }, { "release": true }
+        """, null, 0f)]
+    public void A_fallen_figures_limbs_never_take_the_characters_footing(string scene, string steps, string? gate, float raised)
+    {
+        int level = LevelSet.LevelOf(scene);
+        using var s = Scenario.Level(level);
+        s.Play("kill the figure past the character's gate", Solution.ParseSteps($"[{steps}]", scene, held: false))
+         .Wait(20, "let its remains come to rest")
+         .Then("the character still stands, waiting", () =>
+         {
+             var player = s.Get<Player>("/Character");
+             Assert.True(player.Standing && !player.IsRunning, $"the character at {s.Object("/Character").Position}, standing {player.Standing}");
+             Assert.Equal(new[] { $"Level {level} started" }, s.Events);
+         });
+        if (gate is not null)
+            s.Drag(gate, y: raised, over: 0.6f, name: $"raise {gate}")
+             .Until("the level is won", () => s.Events.Contains($"Level {level} completed!"), withinSeconds: 10);
     }
 }

@@ -117,19 +117,21 @@ public sealed class EditSession
     }
 
     /// <summary>
-    /// How much of the level the editor's view shows: the camera's orthographic size while editing (a little more than
-    /// a level's whole view, so that the panels hide none of it). The wheel changes it.
+    /// How much of the level the editor's view shows: the camera's orthographic size while editing. At first the
+    /// level's whole play area fits the room between the panels, whatever the window's shape; the wheel changes it.
     /// </summary>
     public float ViewSize { get; private set; } = 6f;
 
-    /// <summary>How far the editor's view is moved from the level's own camera, in world units (left, to clear the palette).</summary>
-    public Vec2 ViewShift { get; private set; } = new(-1.5f, 0.5f);
+    // The designer's zoom (1: the play area fits the room) and pan (world units) of the editor's view.
+    private float _zoom = 1;
+    private Vec2 _pan;
+    private (float Left, float Bottom, float Right, float Top)? _room;
 
-    /// <summary>Zooms the editor's view by a factor (above 1 shows more), within a close look and twice the stage.</summary>
+    /// <summary>Zooms the editor's view by a factor (above 1 shows more), within a close look and two and a half play areas.</summary>
     public void Zoom(float factor)
     {
         if (!Editing || !(factor > 0)) return;
-        ViewSize = Math.Clamp(ViewSize * factor, 1.5f, 14f);
+        _zoom = Math.Clamp(_zoom * factor, 0.1f, 2.5f);
         PlaceView();
     }
 
@@ -137,8 +139,20 @@ public sealed class EditSession
     public void Pan(Vec2 by)
     {
         if (!Editing) return;
-        ViewShift = new Vec2(Math.Clamp(ViewShift.X + by.X, -20, 20), Math.Clamp(ViewShift.Y + by.Y, -20, 20));
+        _pan = new Vec2(Math.Clamp(_pan.X + by.X, -20, 20), Math.Clamp(_pan.Y + by.Y, -20, 20));
         PlaceView();
+    }
+
+    /// <summary>
+    /// The room the level shows in between the editor's panels, in screen pixels from the lower left; the window sets it
+    /// as its panels are laid out, and the view is fitted to it again when it changes (a resized window).
+    /// </summary>
+    public void SetRoom(float left, float bottom, float right, float top)
+    {
+        var room = (left, bottom, right, top);
+        if (_room == room) return;
+        _room = room;
+        if (Editing) PlaceView();
     }
 
     /// <summary>Proves the level with the lab on a worker thread; null where the editor has no content folder to give it.</summary>
@@ -505,11 +519,34 @@ public sealed class EditSession
         _level.CloseUp = false;
         _world.Scenes.LoadNow(_level.Index);
         _levelCamera = _world.MainCamera?.Owner.Position;
+        _levelSize = _world.MainCamera?.orthographicSize ?? 5;
         _levelView = LevelView();
-        if (!PlayTesting) PlaceView();
+        if (PlayTesting) return;
+        Warn();
+        PlaceView();
+    }
+
+    /// <summary>What the level as built may do wrong though the checks pass it (a piece in another, one out of sight), each at its piece.</summary>
+    public IReadOnlyList<(string Message, int Piece)> Warnings { get; private set; } = [];
+
+    // Read while the camera is still the level's own: the play area is what it shows a 16:9 window.
+    private void Warn()
+    {
+        if (_world.MainCamera is null) return;
+        bool snap = Snap;
+        Snap = false;
+        var centre = PointAt(new Vec2(_world.Screen.Width / 2f, _world.Screen.Height / 2f));
+        Snap = snap;
+        if (centre is not { } c) return;
+        float halfH = _levelSize, halfW = _levelSize * 16 / 9;
+        var before = Warnings;
+        Warnings = LevelWarnings.Of(_world, Editor.Level, Editor.Palette, (c.X - halfW, c.X + halfW, c.Y - halfH, c.Y + halfH));
+        foreach (var (message, _) in Warnings)
+            if (!before.Any(w => w.Message == message)) _world.Log.Info("Editor: warning: " + message);
     }
 
     private Vec3? _levelCamera;
+    private float _levelSize = 5;
 
     // The level's view on its plane, read through its camera before the editor's view moves it.
     private (float, float, float, float)? LevelView()
@@ -525,11 +562,22 @@ public sealed class EditSession
         return (l.X, r.X, b.Y, t.Y);
     }
 
-    // While editing, the level's camera stands where the editor's view is (the level file keeps its own camera).
+    // While editing, the level's camera stands where the editor's view is (the level file keeps its own camera): the
+    // level's play area (its camera's view on a 16:9 window, the shape levels are made for) fitted to the room between
+    // the panels, centred on it, then zoomed and moved as the designer asked.
     private void PlaceView()
     {
         if (_world.MainCamera is not { } camera || _levelCamera is not { } at) return;
-        camera.Owner.Position = at + new Vec3(ViewShift.X, ViewShift.Y, 0);
+        float w = Math.Max(1, _world.Screen.Width), h = Math.Max(1, _world.Screen.Height);
+        var (left, bottom, right, top) = _room ?? (EditorLayout.PaletteWidth, EditorLayout.RowHeight, w, h - EditorLayout.RowHeight);
+        float roomW = Math.Max(40, right - left), roomH = Math.Max(40, top - bottom);
+        float areaH = 2 * _levelSize, areaW = areaH * 16 / 9;
+        // A little margin round the play area, so that its edges and the rail handles on them stay in sight.
+        float fit = 1.06f * Math.Max(areaW * h / (2 * roomW), areaH * h / (2 * roomH));
+        ViewSize = Math.Max(1.5f, fit * _zoom);
+        float perUnit = h / (2 * ViewSize);
+        float dx = ((left + right) / 2 - w / 2) / perUnit, dy = ((bottom + top) / 2 - h / 2) / perUnit;
+        camera.Owner.Position = at + new Vec3(_pan.X - dx, _pan.Y - dy, 0);
         camera.orthographicSize = ViewSize;
     }
 }

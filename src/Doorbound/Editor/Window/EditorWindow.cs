@@ -23,6 +23,7 @@ public sealed class EditorWindow
     private static readonly Color Chosen = new(242, 140, 40, 245);
     private static readonly Color Hover = new(70, 86, 122, 240);
     private static readonly Color Trouble = new(255, 110, 90, 255);
+    private static readonly Color Warning = new(255, 200, 70, 255);
 
     private readonly World _world;
     private readonly Font _font;
@@ -37,8 +38,13 @@ public sealed class EditorWindow
         _metrics = metrics;
     }
 
-    /// <summary>Where the panels stand in the window as it is now.</summary>
-    public EditorLayout Layout() => EditorLayout.For(_world.Screen.Width, _world.Screen.Height, _metrics, Session.Snap);
+    /// <summary>Where the panels stand in the window as it is now; the session's view is fitted to the room they leave the level.</summary>
+    public EditorLayout Layout()
+    {
+        var layout = EditorLayout.For(_world.Screen.Width, _world.Screen.Height, _metrics, Session.Snap);
+        Session.SetRoom(EditorLayout.PaletteWidth, layout.StatusHeight, layout.Width, layout.Height - layout.TopHeight);
+        return layout;
+    }
 
     /// <summary>The session the window edits through.</summary>
     public EditSession Session { get; }
@@ -298,12 +304,21 @@ public sealed class EditorWindow
     {
         if (_world.MainCamera is not { } camera) return;
         int h = _world.Screen.Height;
-        foreach (var (problem, pieceId) in Session.Editor.Problems)
+        var marks = Session.Editor.Problems.Select(p => (p.Problem.Message, p.Piece, Trouble))
+            .Concat(Session.Warnings.Select(w => (w.Message, (int?)w.Piece, Warning)));
+        // Two marks at one piece stand one above the other.
+        var seen = new Dictionary<int, int>();
+        foreach (var (message, pieceId, colour) in marks)
         {
             if (pieceId is not { } id || Session.Editor.Level.Find(id) is not { } piece) continue;
+            int n = seen.GetValueOrDefault(id);
+            seen[id] = n + 1;
             var s = camera.WorldToScreenPoint(Foot(piece) + new Vec3(0, 1, 0));
-            Raylib.DrawCircleLines((int)s.X, h - (int)s.Y, 16, Trouble);
-            Text(problem.Message, s.X + 18, h - s.Y - 8, 16, Trouble);
+            if (n == 0) Raylib.DrawCircleLines((int)s.X, h - (int)s.Y, 16, colour);
+            // On a dark backing: the words stand over the level's own colours (an orange wall under an amber warning).
+            float y = h - s.Y - 8 - n * 20;
+            Raylib.DrawRectangleRounded(new Rectangle(s.X + 14, y - 1, _metrics.Measure(message, 16).Width + 8, 19), 0.3f, 4, Panel);
+            Text(message, s.X + 18, y, 16, colour);
         }
     }
 
