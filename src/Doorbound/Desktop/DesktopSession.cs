@@ -284,6 +284,7 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     private bool MenuInput(int fromKey)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        _menu.Layout = p => MenuLayout.Lay(p, w, h, _metrics);
         var choice = _menu.Press(MenuKeys(_keys.Presses, fromKey), out int level);
         var reading = WindowPointer();
         // A script's pointer is where the script puts it; a person's is the mouse.
@@ -368,8 +369,10 @@ public sealed class DesktopSession : IFrameHost, IDisposable
             {
                 case KeyboardKey.Escape: yield return MenuKey.Back; break;
                 case KeyboardKey.P: yield return MenuKey.Resume; break;
-                case KeyboardKey.Up or KeyboardKey.Left: yield return MenuKey.Up; break;
-                case KeyboardKey.Down or KeyboardKey.Right: yield return MenuKey.Down; break;
+                case KeyboardKey.Up: yield return MenuKey.Up; break;
+                case KeyboardKey.Down: yield return MenuKey.Down; break;
+                case KeyboardKey.Left: yield return MenuKey.Left; break;
+                case KeyboardKey.Right: yield return MenuKey.Right; break;
                 case KeyboardKey.Enter or KeyboardKey.Space: yield return MenuKey.Choose; break;
             }
         }

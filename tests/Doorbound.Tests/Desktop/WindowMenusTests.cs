@@ -232,4 +232,29 @@ public sealed class WindowMenusTests
         Assert.Equal(MenuChoice.None, menus.Press(DesktopSession.MenuKeys(keys.Presses, 0), out _));
         Assert.Equal(MenuScreen.Levels, menus.Screen);
     }
+
+    [Fact]
+    public void Up_and_down_in_the_level_select_go_by_rows_and_left_and_right_by_one()
+    {
+        var menus = Menus(MenuScreen.Levels);
+        menus.Layout = page => MenuLayout.Lay(page, 1280, 720, UiLayoutTests.Font);
+        string Chosen() => menus.Page.Buttons[menus.Pointer.Selected].Label;
+        menus.Pointer.Reset(menus.Page, 3);
+        Assert.Equal("4", Chosen()); // the middle of the first chapter's row
+
+        (string Keys, string Lands)[] walks =
+        [
+            ("Down", "10"),           // the middle of the portals' row, under 4
+            ("Up", "4"),
+            ("Right", "5"),
+            ("Left Left", "3"),
+            ("Up", "Your levels"),    // up from the first row comes round to the last
+            ("Down", "3"),            // and down from the last to the first
+        ];
+        foreach (var (keys, lands) in walks)
+        {
+            menus.Press(keys.Split(' ').Select(Enum.Parse<MenuKey>), out _);
+            Assert.Equal((keys, lands), (keys, Chosen()));
+        }
+    }
 }

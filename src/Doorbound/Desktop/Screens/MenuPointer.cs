@@ -40,6 +40,32 @@ public sealed class MenuPointer
     }
 
     /// <summary>
+    /// Moves the keys' choice to the next row of a grid up (step -1) or down (+1), onto the button of that row that
+    /// can be chosen and stands nearest across, wrapping from the last row to the first; rows with nothing to choose
+    /// are passed over. A page in one row only moves along it.
+    /// </summary>
+    public void MoveRow(MenuPage page, IReadOnlyList<Widget> widgets, int step)
+    {
+        var buttons = page.Buttons;
+        var open = widgets.Where(w => w.Kind == WidgetKind.Button && buttons[w.Button].Enabled).ToList();
+        int at = open.FindIndex(w => w.Button == Selected);
+        if (at < 0) { Move(page, step); return; }
+        static float Mid(float from, float size) => from + size / 2;
+        float x = Mid(open[at].Box.X, open[at].Box.Width), y = Mid(open[at].Box.Y, open[at].Box.Height);
+        float rowGap = open[at].Box.Height / 2;
+        // y grows upward on the screen: the row below has the smaller y.
+        var others = open.Where(w => MathF.Abs(Mid(w.Box.Y, w.Box.Height) - y) > rowGap).ToList();
+        if (others.Count == 0) { Move(page, step); return; }
+        var ahead = others.Where(w => step > 0 ? Mid(w.Box.Y, w.Box.Height) < y : Mid(w.Box.Y, w.Box.Height) > y).ToList();
+        // Past the last row the choice comes round to the first (and up from the first, to the last).
+        float row = ahead.Count > 0
+            ? (step > 0 ? ahead.Max(w => Mid(w.Box.Y, w.Box.Height)) : ahead.Min(w => Mid(w.Box.Y, w.Box.Height)))
+            : (step > 0 ? others.Max(w => Mid(w.Box.Y, w.Box.Height)) : others.Min(w => Mid(w.Box.Y, w.Box.Height)));
+        Selected = others.Where(w => MathF.Abs(Mid(w.Box.Y, w.Box.Height) - row) <= rowGap)
+            .MinBy(w => MathF.Abs(Mid(w.Box.X, w.Box.Width) - x)).Button;
+    }
+
+    /// <summary>
     /// The mouse at (x, y) (pixels, origin lower left), with the button's edges this frame; returns the button a click
     /// chose, or -1. Moving the mouse onto a button also moves the keys' choice there.
     /// </summary>

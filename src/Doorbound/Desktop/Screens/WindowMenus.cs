@@ -8,8 +8,11 @@ public enum MenuScreen { Title, Pause, Levels, Settings, OwnLevels }
 /// <summary>What a choice in the window's screens asks of the session (navigation between screens stays inside).</summary>
 public enum MenuChoice { None, Resume, Restart, PlayLevel, Quit, Volume, Mute, FullScreen, Multisampling, Shadows, ReducedMotion, CameraShake, Hint, Editor, PlayOwnLevel }
 
-/// <summary>What a key does on the window's screens: Esc goes back, P resumes, the arrows move, Enter or Space chooses.</summary>
-public enum MenuKey { Back, Resume, Up, Down, Choose }
+/// <summary>
+/// What a key does on the window's screens: Esc goes back, P resumes, the arrows move (up and down by a row in the
+/// level select's grids), Enter or Space chooses.
+/// </summary>
+public enum MenuKey { Back, Resume, Up, Down, Choose, Left, Right }
 
 /// <summary>
 /// The window's screens and the way between them, without drawing: the title screen (Continue, Levels, Settings,
@@ -33,6 +36,9 @@ public sealed class WindowMenus
 
     /// <summary>The keys' and mouse's state on the screen showing.</summary>
     public MenuPointer Pointer { get; } = new();
+
+    /// <summary>Where the page's buttons stand in the window now, so Up and Down in a grid go by rows; null: by one button.</summary>
+    public Func<MenuPage, IReadOnlyList<Widget>>? Layout { get; set; }
 
     /// <summary>The names of the player's own levels the "Your levels" page lists.</summary>
     public Func<IReadOnlyList<string>> OwnLevelNames { get; set; } = () => [];
@@ -128,8 +134,14 @@ public sealed class WindowMenus
                 MenuKey.Choose => ChooseSelected(out level),
                 _ => MenuChoice.None,
             };
-            if (key == MenuKey.Up) Move(-1);
-            if (key == MenuKey.Down) Move(1);
+            if (key is MenuKey.Up or MenuKey.Down)
+            {
+                int step = key == MenuKey.Up ? -1 : 1;
+                if (Page.Grid && Layout is { } layout) Pointer.MoveRow(Page, layout(Page), step);
+                else Move(step);
+            }
+            if (key == MenuKey.Left) Move(-1);
+            if (key == MenuKey.Right) Move(1);
             if (choice != MenuChoice.None) return choice;
         }
         return MenuChoice.None;
