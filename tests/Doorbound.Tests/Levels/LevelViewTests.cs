@@ -1,13 +1,16 @@
+using Doorbound.Engine.Input;
 using Doorbound.Engine.Maths;
 using Doorbound.Engine.Objects;
+using Doorbound.Engine.Physics;
 using Doorbound.Engine.Rendering;
 using Doorbound.Engine.UI;
+using Doorbound.Game.Damage;
 using Doorbound.Game.Pieces;
 using Doorbound.Tests.Flow;
 
 namespace Doorbound.Tests.Levels;
 
-/// <summary>What the player sees of a level: the frame on any window shape, the drag under the pointer, the fades.</summary>
+/// <summary>What the player sees of a level: its own frame on any window shape, its play filling it, the drag under the pointer, the fades.</summary>
 [Collection(AnalyticsCollection.Name)]
 public sealed class LevelViewTests
 {
@@ -22,22 +25,31 @@ public sealed class LevelViewTests
     {
         var data = new TheoryData<int, int, int>();
         foreach (int level in AllLevels())
-            foreach (var (w, h) in new[] { (1280, 720), (720, 1280), (500, 700), (1280, 240) })
+            foreach (var (w, h) in new[] { (1280, 720), (720, 1280), (500, 700), (1280, 240), (2560, 1440), (1440, 2560) })
                 data.Add(level, w, h);
         return data;
     }
 
+    // Each level's frame: the camera's view at the aspect it was laid out in (half its height, that times the
+    // aspect across), on the drag plane around where the camera looks. A screen of another shape shows it whole.
+    private static (Vec3 Centre, float HalfWidth, float HalfHeight) FrameOf(Camera camera)
+    {
+        var ray = camera.ScreenPointToRay(new Vec2(camera.World.Screen.Width / 2f, camera.World.Screen.Height / 2f));
+        var centre = ray.Origin + ray.Direction * (-ray.Origin.Z / ray.Direction.Z);
+        return (centre, camera.orthographicSize * camera.fitAspect, camera.orthographicSize);
+    }
+
     [Theory]
     [MemberData(nameof(LevelsAndScreens))]
-    public void The_designed_frame_is_whole_on_screen_and_the_backdrop_fills_the_rest(int number, int width, int height)
+    public void The_levels_own_frame_is_whole_on_screen_and_the_backdrop_fills_the_rest(int number, int width, int height)
     {
         var level = new ContentLevel(number, width, height);
         var camera = level.World.MainCamera!;
-        // The designed 16:9 frame around the view centre (0, 3) on the drag plane, the character and the door.
-        float halfW = 5f * 16f / 9f - 0.05f;
+        var (c, halfW, halfH) = FrameOf(camera);
         var points = new[]
         {
-            new Vec3(-halfW, -1.95f, 0), new Vec3(halfW, -1.95f, 0), new Vec3(-halfW, 7.95f, 0), new Vec3(halfW, 7.95f, 0),
+            c + new Vec3(-halfW + 0.05f, -halfH + 0.05f, 0), c + new Vec3(halfW - 0.05f, -halfH + 0.05f, 0),
+            c + new Vec3(-halfW + 0.05f, halfH - 0.05f, 0), c + new Vec3(halfW - 0.05f, halfH - 0.05f, 0),
             level.Player.Owner.Position, level.Exit.Owner.Position,
         };
         foreach (var p in points)
@@ -56,6 +68,54 @@ public sealed class LevelViewTests
             Assert.InRange(hit.Y, backdrop.Position.Y - backdrop.LocalScale.Y / 2, backdrop.Position.Y + backdrop.LocalScale.Y / 2);
         }
     }
+
+    // What a level is played with: the character, the creatures, the door, every collider of its own objects (the stage's
+    // are the floor, the bounds and the drops), and each piece where the recorded plays drag it. All of it is inside
+    // the level's frame, and it fills most of the frame one way or the other: no level is a thin strip under sky.
+    [Theory]
+    [MemberData(nameof(LevelSet.Numbers), MemberType = typeof(LevelSet))]
+    public void The_play_is_inside_the_levels_frame_and_fills_most_of_it(int number)
+    {
+        var level = new ContentLevel(number);
+        var (c, halfW, halfH) = FrameOf(level.World.MainCamera!);
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        var outside = new List<string>();
+        void Add(string what, Vec3 p, bool mustBeInside)
+        {
+            if (mustBeInside && (MathF.Abs(p.X - c.X) > halfW || MathF.Abs(p.Y - c.Y) > halfH)) outside.Add($"{what} at ({p.X:0.00}, {p.Y:0.00})");
+            float x = Math.Clamp(p.X, c.X - halfW, c.X + halfW), y = Math.Clamp(p.Y, c.Y - halfH, c.Y + halfH);
+            (x0, x1, y0, y1) = (MathF.Min(x0, x), MathF.Max(x1, x), MathF.Min(y0, y), MathF.Max(y1, y));
+        }
+        foreach (var k in level.World.FindAll<Killable>()) Add(k.Owner.Name, k.Owner.Position, true);
+        Add("the door", level.Exit.Owner.Position, true);
+        foreach (var root in level.World.RootObjects.Where(r => r.Name != "Stage"))
+            foreach (var box in Tree(root).SelectMany(o => o.GetAll<BoxCollider>()))
+                foreach (var corner in Corners(box, box.Owner.LocalToWorld)) Add(box.Owner.Name, corner, false);
+        foreach (var file in new[] { LevelSet.Solution(number), LevelSet.WrongPlay(number) })
+        {
+            string path = Path.Combine(AppContext.BaseDirectory, "Levels", "Solutions", file);
+            SceneObject? held = null;
+            foreach (var step in Solution.Parse(File.ReadAllText(path), file).Steps)
+                if (step is PressStep { Path: { } pressed }) held = level.World.FindObject(pressed);
+                else if (step is DragStep d && held?.Get<BoxCollider>() is { } box)
+                {
+                    var at = new Vec3(d.X ?? held.Position.X, d.Y ?? held.Position.Y, held.Position.Z);
+                    foreach (var corner in Corners(box, Mat4.TRS(at, held.Rotation, held.LossyScale))) Add($"{held.Name} dragged", corner, false);
+                    Add($"{held.Name} dragged", at, true);
+                }
+        }
+        Assert.True(outside.Count == 0, $"level {number}: outside its frame: {string.Join(", ", outside)}");
+        float across = (x1 - x0) / (2 * halfW), up = (y1 - y0) / (2 * halfH);
+        Assert.True(across >= 0.6f || up >= 0.6f, $"level {number}: the play fills {across:P0} of the frame's width and {up:P0} of its height");
+    }
+
+    private static IEnumerable<Vec3> Corners(BoxCollider box, Mat4 toWorld)
+    {
+        for (int i = 0; i < 8; i++)
+            yield return toWorld.MultiplyPoint(box.center + new Vec3(((i & 1) - 0.5f) * box.size.X, (((i >> 1) & 1) - 0.5f) * box.size.Y, (((i >> 2) & 1) - 0.5f) * box.size.Z));
+    }
+
+    private static IEnumerable<SceneObject> Tree(SceneObject o) => new[] { o }.Concat(o.Children.SelectMany(Tree));
 
     public static TheoryData<int, int, int, int> Pieces()
     {
