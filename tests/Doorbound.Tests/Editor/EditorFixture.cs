@@ -1,4 +1,6 @@
 using Doorbound.Editor.Model;
+using Doorbound.Editor.Session;
+using Doorbound.Engine;
 using Doorbound.Engine.Content;
 using Doorbound.Engine.Maths;
 
@@ -30,6 +32,15 @@ internal sealed class EditorFixture : IDisposable
         int wall = Editor.Place("wall", new Vec3(-2, 0, 0)) ?? throw new InvalidOperationException(Editor.Status);
         int door = Editor.Place("door", new Vec3(3, 0, 0)) ?? throw new InvalidOperationException(Editor.Status);
         return (character, wall, door);
+    }
+
+    /// <summary>The editor opened in a headless game world at 1280x720, as the window opens it.</summary>
+    public (World World, EditSession Session) StartSession()
+    {
+        var world = GameWorld.Create(new GameWorldOptions { ContentRoot = ContentRoot.Find(), Width = 1280, Height = 720 });
+        var session = new EditSession(world, Content, Editor);
+        session.Start();
+        return (world, session);
     }
 
     /// <summary>A file in the levels folder with the given text.</summary>

@@ -1,6 +1,5 @@
 using Doorbound.Editor.Session;
 using Doorbound.Engine;
-using Doorbound.Engine.Content;
 using Doorbound.Engine.Maths;
 
 namespace Doorbound.Tests.Editor;
@@ -12,12 +11,7 @@ public sealed class LevelWarningsTests : IDisposable
     private readonly World _world;
     private readonly EditSession _session;
 
-    public LevelWarningsTests()
-    {
-        _world = GameWorld.Create(new GameWorldOptions { ContentRoot = ContentRoot.Find(), Width = 1280, Height = 720 });
-        _session = new EditSession(_world, _f.Content, _f.Editor);
-        _session.Start();
-    }
+    public LevelWarningsTests() => (_world, _session) = _f.StartSession();
 
     public void Dispose() => _f.Dispose();
 

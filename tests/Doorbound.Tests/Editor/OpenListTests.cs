@@ -12,12 +12,7 @@ public sealed class OpenListTests : IDisposable
     private readonly World _world;
     private readonly EditSession _session;
 
-    public OpenListTests()
-    {
-        _world = GameWorld.Create(new GameWorldOptions { ContentRoot = ContentRoot.Find(), Width = 1280, Height = 720 });
-        _session = new EditSession(_world, _f.Content, _f.Editor);
-        _session.Start();
-    }
+    public OpenListTests() => (_world, _session) = _f.StartSession();
 
     public void Dispose() => _f.Dispose();
 
