@@ -106,7 +106,8 @@ public sealed class DesktopSession : IFrameHost, IDisposable
     /// <inheritdoc/>
     public bool BeginFrame()
     {
-        if (Raylib.WindowShouldClose()) return false;
+        // raylib reports the close button once per press; with edits not saved in the editor the first press only warns.
+        if (Raylib.WindowShouldClose() && MayQuit(EditSession.QuitAsk.CloseWindow)) return false;
         _keys.BeginFrame();
         if (Hand is { } hand) Script(hand);
         UpdateScreen();
@@ -322,10 +323,17 @@ public sealed class DesktopSession : IFrameHost, IDisposable
                 break;
             case MenuChoice.ReducedMotion: _settings.ReducedMotion = !_settings.ReducedMotion; break;
             case MenuChoice.CameraShake: _settings.ToggleCameraShake(); break;
-            case MenuChoice.Quit: return false;
+            case MenuChoice.Quit:
+                if (MayQuit(EditSession.QuitAsk.QuitChoice)) return false;
+                // Back to the editor, where the status line says why the game did not end.
+                Resume();
+                break;
         }
         return true;
     }
+
+    // Whether the game may end now: the editor's say while it is open, else at once.
+    private bool MayQuit(EditSession.QuitAsk ask) => _editor?.Session.MayQuit(ask) != false;
 
     /// <summary>Opens the level editor in the window (on a level file, when one is given), over the level shown now.</summary>
     public void OpenEditor(string? file)

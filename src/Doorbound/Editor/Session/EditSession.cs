@@ -483,6 +483,28 @@ public sealed class EditSession
         Show();
     }
 
+    // The level a quit found with edits not saved: a second quit with no edit between lets the game close.
+    private Level? _quitAsked;
+
+    /// <summary>How a player asks the game to end: the window's close button, or Quit on one of the window's screens.</summary>
+    public enum QuitAsk { CloseWindow, QuitChoice }
+
+    /// <summary>
+    /// Whether the game may end now. While the editor (or its play-test) holds edits not saved, the first ask only
+    /// says so on the status line (and in the log) and a second one, with no edit between, lets the game end; with
+    /// nothing unsaved, or the editor closed, the game ends at once.
+    /// </summary>
+    public bool MayQuit(QuitAsk ask)
+    {
+        if (!Open || !Editor.Unsaved || ReferenceEquals(_quitAsked, Editor.Level)) return true;
+        _quitAsked = Editor.Level;
+        Editor.Tell("Your level has edits not saved: " + (ask == QuitAsk.CloseWindow ? "close the window" : "choose Quit") + " again to quit without them");
+        return false;
+    }
+
+    /// <summary>Whether a quit was asked and is waiting for its second ask (the play-test shows the editor's warning then).</summary>
+    public bool QuitWaiting => Open && Editor.Unsaved && ReferenceEquals(_quitAsked, Editor.Level);
+
     /// <summary>Opens a level file into the editor (the file's refusal, if any, is the editor's status).</summary>
     public bool OpenFile(string path)
     {

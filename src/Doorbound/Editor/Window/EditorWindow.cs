@@ -181,9 +181,11 @@ public sealed class EditorWindow
         int w = layout.Width, h = layout.Height;
         if (Session.PlayTesting)
         {
-            const string back = "Play-testing: F5 goes back to the editor, R plays it again";
+            // A quit asked while the level has edits not saved is said here, where the player looks while playing.
+            bool warn = Session.QuitWaiting;
+            string back = warn ? Session.Editor.Status : "Play-testing: F5 goes back to the editor, R plays it again";
             Raylib.DrawRectangle(0, h - (int)EditorLayout.RowHeight, w, (int)EditorLayout.RowHeight, Panel);
-            Text(back, 8, h - EditorLayout.RowHeight + 5, _metrics.FitSize(back, EditorLayout.StatusTextSize, w - 16), Dim);
+            Text(back, 8, h - EditorLayout.RowHeight + 5, _metrics.FitSize(back, EditorLayout.StatusTextSize, w - 16), warn ? Trouble : Dim);
             return;
         }
         DrawGrid(layout);
